@@ -1,0 +1,48 @@
+namespace Emberhop.Engine.Content;
+
+/// <summary>Checks every content file and lists every problem found (the <c>validate</c> command).</summary>
+public static class ContentValidator
+{
+    public static List<ContentError> Validate(ContentSet content)
+    {
+        var errors = new List<ContentError>();
+        try { _ = content.Project; }
+        catch (ContentException e)
+        {
+            errors.Add(e.Error);
+            return errors;
+        }
+        foreach (var name in content.Project.BuildList)
+            if (!content.HasScene(name))
+                errors.Add(new ContentError("project.json", 0, null, "buildList", $"the build list names scene '{name}', which does not exist"));
+
+        var previous = GameHost.CurrentOrNull;
+        using (var host = new GameHost(new GameHostOptions { Content = content, Seed = 1 }))
+        {
+            var sink = new CapturingLogSink();
+            host.Logger.AddSink(sink);
+            foreach (var name in content.AssetNames.OrderBy(n => n, StringComparer.Ordinal))
+                Check(errors, () =>
+                {
+                    var file = content.GetAssetOrNull(name)!;
+                    AssetBuilder.Build(file, host, new HashSet<string>(), errors);
+                });
+            foreach (var name in content.PrefabNames.OrderBy(n => n, StringComparer.Ordinal))
+                Check(errors, () =>
+                {
+                    var ctx = new LoadContext { Host = host, File = "prefabs/" + name + ".json", AssetRefs = new HashSet<string>(), Errors = errors };
+                    PrefabLibrary.Get(host, name, ctx);
+                });
+            foreach (var name in content.SceneNames.OrderBy(n => n, StringComparer.Ordinal))
+                Check(errors, () => SceneBuilder.Build(content.GetScene(name), host, new HashSet<string>(), errors));
+        }
+        previous?.MakeCurrent();
+        return errors.Distinct().ToList();
+    }
+
+    private static void Check(List<ContentError> errors, Action check)
+    {
+        try { check(); }
+        catch (ContentException e) { errors.Add(e.Error); }
+    }
+}

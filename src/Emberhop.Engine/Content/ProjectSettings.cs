@@ -1,0 +1,134 @@
+namespace Emberhop.Engine.Content;
+
+/// <summary>
+/// Settings from <c>project.json</c>: layer names, which layers collide, the build list, input axes,
+/// window defaults and the fixed step.
+/// </summary>
+public sealed class ProjectSettings
+{
+    private readonly bool[,] _collides = new bool[32, 32];
+
+    public string[] Layers { get; } = new string[32];
+    public List<string> BuildList { get; } = new();
+    public List<InputAxis> Axes { get; } = new();
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public string Title { get; private set; } = "Emberhop";
+    public float FixedDeltaTime { get; private set; } = 0.02f;
+    public float Gravity { get; private set; } = -9.81f;
+
+    public bool LayersCollide(int a, int b) => _collides[a & 31, b & 31];
+
+    public int NameToLayer(string name)
+    {
+        for (int i = 0; i < 32; i++) if (Layers[i] == name) return i;
+        return -1;
+    }
+
+    public static ProjectSettings Default()
+    {
+        var p = new ProjectSettings();
+        p.Layers[0] = "Default";
+        p.Layers[1] = "TransparentFX";
+        p.Layers[2] = "Ignore Raycast";
+        p.Layers[4] = "Water";
+        p.Layers[5] = "UI";
+        for (int i = 0; i < 32; i++) for (int j = 0; j < 32; j++) p._collides[i, j] = true;
+        p.Axes.AddRange(InputAxis.Defaults());
+        return p;
+    }
+
+    public static ProjectSettings Parse(JObject root)
+    {
+        const string file = "project.json";
+        var p = Default();
+        if (root["layers"] is { } layersNode)
+        {
+            if (layersNode is not JObject layers)
+                throw new ContentException(file, layersNode.Line, null, "layers", "expected an object of layer index to name");
+            Array.Clear(p.Layers);
+            foreach (var (key, value) in layers.Properties)
+            {
+                if (!int.TryParse(key, out int index) || index is < 0 or > 31)
+                    throw new ContentException(file, value.Line, null, "layers", $"'{key}' is not a layer index from 0 to 31");
+                if (value is not JString s || s.Value.Length == 0)
+                    throw new ContentException(file, value.Line, null, "layers", "expected a layer name");
+                p.Layers[index] = s.Value;
+            }
+        }
+        if (root["ignoreCollisions"] is { } ignoreNode)
+        {
+            if (ignoreNode is not JArray pairs)
+                throw new ContentException(file, ignoreNode.Line, null, "ignoreCollisions", "expected a list of [layer, layer] pairs");
+            foreach (var pair in pairs.Items)
+            {
+                if (pair is not JArray { Items.Count: 2 } two || two.Items[0] is not JString a || two.Items[1] is not JString b)
+                    throw new ContentException(file, pair.Line, null, "ignoreCollisions", "expected a pair of layer names");
+                int la = p.NameToLayer(a.Value), lb = p.NameToLayer(b.Value);
+                if (la < 0 || lb < 0)
+                    throw new ContentException(file, pair.Line, null, "ignoreCollisions", $"unknown layer '{(la < 0 ? a.Value : b.Value)}'");
+                p._collides[la, lb] = p._collides[lb, la] = false;
+            }
+        }
+        if (root["buildList"] is { } buildNode)
+        {
+            if (buildNode is not JArray build)
+                throw new ContentException(file, buildNode.Line, null, "buildList", "expected a list of scene names");
+            foreach (var item in build.Items)
+            {
+                if (item is not JString s) throw new ContentException(file, item.Line, null, "buildList", "expected a scene name");
+                p.BuildList.Add(s.Value);
+            }
+        }
+        if (root["axes"] is { } axesNode)
+        {
+            if (axesNode is not JArray axes) throw new ContentException(file, axesNode.Line, null, "axes", "expected a list of axes");
+            p.Axes.Clear();
+            foreach (var item in axes.Items)
+            {
+                if (item is not JObject a || a.GetString("name") is not { } name)
+                    throw new ContentException(file, item.Line, null, "axes", "expected an axis with a name");
+                p.Axes.Add(new InputAxis
+                {
+                    Name = name,
+                    Positive = Keys(a["positive"], file),
+                    Negative = Keys(a["negative"], file),
+                    Sensitivity = Number(a["sensitivity"], 3f, file, "sensitivity"),
+                    Gravity = Number(a["gravity"], 3f, file, "gravity"),
+                });
+            }
+        }
+        if (root["window"] is JObject window)
+        {
+            p.WindowWidth = (int)Number(window["width"], 540, file, "window.width");
+            p.WindowHeight = (int)Number(window["height"], 960, file, "window.height");
+            p.Title = window.GetString("title") ?? p.Title;
+        }
+        p.FixedDeltaTime = Number(root["fixedDeltaTime"], 0.02f, file, "fixedDeltaTime");
+        p.Gravity = Number(root["gravity"], -9.81f, file, "gravity");
+        if (p.FixedDeltaTime <= 0)
+            throw new ContentException(file, root["fixedDeltaTime"]!.Line, null, "fixedDeltaTime", "expected a positive number of seconds");
+        return p;
+    }
+
+    private static float Number(JNode? node, float fallback, string file, string field) => node switch
+    {
+        null => fallback,
+        JNumber n => (float)n.Value,
+        _ => throw new ContentException(file, node.Line, null, field, $"expected a number, found {node.Kind}"),
+    };
+
+    private static Key[] Keys(JNode? node, string file)
+    {
+        if (node is null) return [];
+        if (node is not JArray arr) throw new ContentException(file, node.Line, null, "axes", "expected a list of key names");
+        var keys = new List<Key>();
+        foreach (var item in arr.Items)
+        {
+            if (item is not JString s || !Enum.TryParse<Key>(s.Value, out var k))
+                throw new ContentException(file, item.Line, null, "axes", $"unknown key {(item is JString js ? js.Value : item.Kind)}");
+            keys.Add(k);
+        }
+        return keys.ToArray();
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Content;
+
+/// <summary>
+/// Builds the objects of a scene or prefab file. The object format:
+/// <code>
+/// { "id": "player", "name": "Player", "layer": "Player", "tag": "Player", "active": true,
+///   "parent": "root", "position": [0, 1, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
+///   "prefab": "Platform",
+///   "components": [ { "type": "Player", "enabled": true, "_jumpDistance": 5 } ],
+///   "children": [ ...objects... ] }
+/// </code>
+/// Rotation is Euler degrees. With "prefab" the object is a copy of that prefab and its component
+/// entries change the fields of the copy's components of the same type (or add one).
+/// </summary>
+internal static class SceneBuilder
+{
+    private static readonly HashSet<string> ObjectKeys = ["id", "name", "layer", "tag", "active", "parent", "position", "rotation", "scale", "components", "children", "prefab"];
+    private static readonly HashSet<string> ComponentKeys = ["type", "enabled"];
+
+    /// <summary>Builds the roots of a scene, detached from any scene; errors throw.</summary>
+    public static List<SceneObject> Build(ContentFile file, GameHost host, HashSet<string> assetRefs) =>
+        Build(file, host, assetRefs, errors: null);
+
+    public static List<SceneObject> Build(ContentFile file, GameHost host, HashSet<string> assetRefs, List<ContentError>? errors)
+    {
+        var ctx = new LoadContext { Host = host, File = file.File, AssetRefs = assetRefs, Errors = errors };
+        if (file.Root["objects"] is not JArray objects)
+        {
+            ctx.Fail(file.Root, "expected a list \"objects\"");
+            return new List<SceneObject>();
+        }
+        var entries = new List<(JObject Node, string? ParentId, SceneObject? ParentObj)>();
+        Flatten(objects, null, entries, ctx);
+
+        var built = new List<(JObject Node, SceneObject Obj, string? ParentId)>();
+        var componentFields = new List<(Component C, JObject Node, string ObjName)>();
+        var childOf = new Dictionary<JObject, SceneObject>(ReferenceEqualityComparer.Instance);
+        foreach (var (node, parentId, _) in entries)
+        {
+            var obj = CreateObject(node, ctx, componentFields);
+            if (obj is null) continue;
+            built.Add((node, obj, parentId));
+            if (node["children"] is JArray kids)
+                foreach (var k in kids.Items)
+                    if (k is JObject ko) childOf[ko] = obj;
+        }
+
+        var roots = new List<SceneObject>();
+        foreach (var (node, obj, parentId) in built)
+        {
+            ctx.Object = obj.Name;
+            ctx.Field = null;
+            SceneObject? parent = null;
+            if (childOf.TryGetValue(node, out var nestedParent)) parent = nestedParent;
+            else if (parentId is not null && !ctx.Ids.TryGetValue(parentId, out parent))
+                ctx.Fail(node["parent"], $"no object with id '{parentId}' in this file");
+            if (parent is not null) parent.Transform.AddChildSilently(obj.Transform);
+            else roots.Add(obj);
+        }
+
+        foreach (var (c, node, objName) in componentFields)
+        {
+            ctx.Object = objName;
+            ctx.Field = null;
+            ValueReader.SetFields(c, node, ctx, ComponentKeys);
+        }
+        ctx.Object = null;
+        return roots;
+    }
+
+    private static void Flatten(JArray list, string? parentId, List<(JObject, string?, SceneObject?)> into, LoadContext ctx)
+    {
+        foreach (var item in list.Items)
+        {
+            if (item is not JObject o)
+            {
+                ctx.Fail(item, $"expected an object, found {item.Kind}");
+                continue;
+            }
+            into.Add((o, o.GetString("parent") ?? parentId, null));
+            if (o["children"] is JArray kids) Flatten(kids, null, into, ctx);
+        }
+    }
+
+    private static SceneObject? CreateObject(JObject node, LoadContext ctx, List<(Component, JObject, string)> componentFields)
+    {
+        var name = node.GetString("name") ?? node.GetString("id") ?? node.GetString("prefab") ?? "Object";
+        ctx.Object = name;
+        ctx.Field = null;
+        SceneObject obj;
+        bool fromPrefab = false;
+        if (node.GetString("prefab") is { } prefabName)
+        {
+            SceneObject template;
+            try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx); }
+            catch (ContentException e) when (ctx.Collecting) { ctx.Errors!.Add(e.Error); return null; }
+            obj = ObjectCopier.Copy(template);
+            if (node.GetString("name") is { } n) obj.Name = n;
+            fromPrefab = true;
+        }
+        else obj = new SceneObject(name, attach: false);
+
+        if (node.GetString("id") is { } id)
+        {
+            ctx.Field = "id";
+            if (!ctx.Ids.TryAdd(id, obj)) ctx.Fail(node["id"], $"the id '{id}' is used twice");
+        }
+        ReadHeader(node, obj, ctx);
+
+        if (node["components"] is { } compsNode)
+        {
+            ctx.Field = "components";
+            if (compsNode is not JArray comps) ctx.Fail(compsNode, "expected a list of components");
+            else
+            {
+                foreach (var cn in comps.Items)
+                {
+                    ctx.Field = "components";
+                    if (cn is not JObject co || co.GetString("type") is not { } typeName)
+                    {
+                        ctx.Fail(cn, "expected a component with a \"type\"");
+                        continue;
+                    }
+                    var type = TypeRegistry.Resolve(typeName, typeof(Component), out var problem);
+                    if (type is null) { ctx.Fail(co["type"], problem!); continue; }
+                    if (type == typeof(Transform)) { ctx.Fail(co["type"], "the transform is set with position, rotation and scale"); continue; }
+                    Component? c = fromPrefab ? obj.GetComponent(type) : null;
+                    if (c is null)
+                    {
+                        try { c = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
+                        catch (Exception e) when (e is MissingMethodException or System.Reflection.TargetInvocationException)
+                        {
+                            ctx.Fail(co["type"], $"{typeName} cannot be created: {e.InnerException?.Message ?? e.Message}");
+                            continue;
+                        }
+                        obj.AddComponentSilently(c);
+                    }
+                    if (co["enabled"] is { } en)
+                    {
+                        if (c is Behaviour b && en is JBool eb) b.SetEnabledSilently(eb.Value);
+                        else ctx.Fail(en, "expected true or false (and only behaviours can be disabled)");
+                    }
+                    componentFields.Add((c, co, name));
+                }
+            }
+        }
+
+        foreach (var (key, value) in node.Properties)
+        {
+            if (!ObjectKeys.Contains(key))
+            {
+                ctx.Field = key;
+                ctx.Fail(value, $"unknown object property '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
+            }
+        }
+        return obj;
+    }
+
+    private static void ReadHeader(JObject node, SceneObject obj, LoadContext ctx)
+    {
+        if (node["layer"] is { } layerNode)
+        {
+            ctx.Field = "layer";
+            if (layerNode is JString ls)
+            {
+                int layer = ctx.Host.Project.NameToLayer(ls.Value);
+                if (layer < 0) ctx.Fail(layerNode, $"unknown layer '{ls.Value}'");
+                else obj.Layer = layer;
+            }
+            else if (layerNode is JNumber { IsInteger: true, Value: >= 0 and <= 31 } ln) obj.Layer = (int)ln.Value;
+            else ctx.Fail(layerNode, "expected a layer name or a number from 0 to 31");
+        }
+        if (node["tag"] is { } tagNode)
+        {
+            ctx.Field = "tag";
+            if (tagNode is JString ts) obj.Tag = ts.Value;
+            else ctx.Fail(tagNode, "expected text");
+        }
+        if (node["active"] is { } activeNode)
+        {
+            ctx.Field = "active";
+            if (activeNode is JBool ab) obj._activeSelf = ab.Value;
+            else ctx.Fail(activeNode, "expected true or false");
+        }
+        var t = obj.Transform;
+        TryRead<Vector3>(node, "position", ctx, v => t.LocalPosition = v);
+        if (node["rotation"] is not null) TryRead<Quaternion>(node, "rotation", ctx, v => t.LocalRotation = v);
+        TryRead<Vector3>(node, "scale", ctx, v => t.LocalScale = v);
+    }
+
+    private static void TryRead<T>(JObject node, string key, LoadContext ctx, Action<T> apply)
+    {
+        if (node[key] is not { } v) return;
+        ctx.Field = key;
+        try { apply((T)ValueReader.Read(v, typeof(T), ctx)!); }
+        catch (SkipValue) { }
+    }
+}

@@ -1,0 +1,307 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+
+namespace Emberhop.Engine.Content;
+
+/// <summary>
+/// Turns content values into field values. Numbers, booleans, text, enums by name, vectors as lists,
+/// colours as lists or "#RRGGBBAA", layer masks as lists of layer names, references
+/// <c>{"ref": id, "component": type}</c>, <c>{"asset": name}</c>, <c>{"prefab": name}</c>, curves as key
+/// lists, response lists as call lists, lists, and nested settings objects by their field names.
+/// </summary>
+internal static class ValueReader
+{
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldMaps = new();
+
+    public static Dictionary<string, FieldInfo> Fields(Type type) => FieldMaps.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
+        {
+            if (cur == typeof(Behaviour) || cur == typeof(Component) || cur == typeof(EngineObject) || cur == typeof(DataAsset)) break;
+            foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                var name = f.Name;
+                if (name.StartsWith('<'))
+                {
+                    // An auto-property's backing field is set by the property's name.
+                    int end = name.IndexOf('>');
+                    if (end <= 1) continue;
+                    name = name[1..end];
+                }
+                map.TryAdd(name, f);
+            }
+        }
+        return map;
+    });
+
+    /// <summary>Sets the fields of <paramref name="target"/> from an object's properties, skipping <paramref name="reserved"/> keys.</summary>
+    public static void SetFields(object target, JObject obj, LoadContext ctx, ICollection<string>? reserved)
+    {
+        var fields = Fields(target.GetType());
+        var before = ctx.Field;
+        foreach (var (key, node) in obj.Properties)
+        {
+            if (reserved is not null && reserved.Contains(key)) continue;
+            ctx.Field = before is null ? key : $"{before}.{key}";
+            if (!fields.TryGetValue(key, out var f))
+            {
+                ctx.Fail(node, $"{target.GetType().Name} has no field '{key}'");
+                continue;
+            }
+            try
+            {
+                var value = Read(node, f.FieldType, ctx);
+                f.SetValue(target, value);
+            }
+            catch (SkipValue) { }
+            catch (ArgumentException e) { ctx.Fail(node, e.Message); }
+        }
+        ctx.Field = before;
+    }
+
+    public static object? Read(JNode node, Type type, LoadContext ctx)
+    {
+        var nullable = Nullable.GetUnderlyingType(type);
+        if (nullable is not null)
+        {
+            if (node is JNull) return null;
+            type = nullable;
+        }
+        if (type == typeof(string))
+            return node switch { JString s => s.Value, JNull => null, _ => Bad(node, "text", ctx) };
+        if (type == typeof(bool))
+            return node is JBool b ? b.Value : Bad(node, "true or false", ctx);
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
+        {
+            if (node is JNumber { IsInteger: true } n && long.TryParse(n.Raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+            {
+                try { return Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
+                catch (OverflowException) { return Bad(node, $"a whole number that fits {type.Name}", ctx); }
+            }
+            return Bad(node, "a whole number", ctx);
+        }
+        if (type == typeof(float) || type == typeof(double))
+        {
+            double d;
+            if (node is JNumber n) d = n.Value;
+            else if (node is JString { Value: "NaN" or "Infinity" or "-Infinity" } s) d = double.Parse(s.Value, CultureInfo.InvariantCulture);
+            else return Bad(node, "a number", ctx);
+            return type == typeof(float) ? (float)d : d;
+        }
+        if (type.IsEnum) return ReadEnum(node, type, ctx);
+        if (type == typeof(Vector2)) { var f = Floats(node, 2, 2, ctx); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { var f = Floats(node, 3, 3, ctx); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { var f = Floats(node, 4, 4, ctx); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Vector2Int))
+        {
+            var f = Floats(node, 2, 2, ctx);
+            return new Vector2Int((int)f[0], (int)f[1]);
+        }
+        if (type == typeof(Quaternion))
+        {
+            var f = Floats(node, 3, 4, ctx);
+            return f.Length == 3 ? MathX.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+        }
+        if (type == typeof(Color)) return ReadColor(node, ctx);
+        if (type == typeof(Rect)) { var f = Floats(node, 4, 4, ctx); return new Rect(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(LayerMask)) return ReadMask(node, ctx);
+        if (type == typeof(Curve)) return ReadCurve(node, ctx);
+        if (typeof(ResponseList).IsAssignableFrom(type) || IsGenericResponseList(type)) return CallResolver.ReadList(node, type, ctx);
+        if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(node, type, ctx);
+        if (type.IsArray)
+        {
+            var et = type.GetElementType()!;
+            if (node is JNull) return Array.CreateInstance(et, 0);
+            if (node is not JArray arr) return Bad(node, "a list", ctx);
+            var result = Array.CreateInstance(et, arr.Items.Count);
+            for (int i = 0; i < arr.Items.Count; i++)
+            {
+                try { result.SetValue(Read(arr.Items[i], et, ctx), i); }
+                catch (SkipValue) { }
+            }
+            return result;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            if (node is JNull) return list;
+            if (node is not JArray arr) return Bad(node, "a list", ctx);
+            foreach (var item in arr.Items)
+            {
+                try { list.Add(Read(item, et, ctx)); }
+                catch (SkipValue) { }
+            }
+            return list;
+        }
+        if (node is JNull && !type.IsValueType) return null;
+        if (node is JObject obj && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+            && !type.IsAbstract && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
+        {
+            var instance = Activator.CreateInstance(type, nonPublic: true)!;
+            SetFields(instance, obj, ctx, null);
+            return instance;
+        }
+        return Bad(node, $"a value for {type.Name}", ctx);
+    }
+
+    private static bool IsGenericResponseList(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(ResponseList<>)) return true;
+        return false;
+    }
+
+    internal static object Bad(JNode node, string expected, LoadContext ctx)
+    {
+        ctx.Fail(node, $"expected {expected}, found {Describe(node)}");
+        throw new SkipValue();
+    }
+
+    private static string Describe(JNode node) => node switch
+    {
+        JString s => $"\"{s.Value}\"",
+        JNumber n => n.Raw,
+        JBool b => b.Value ? "true" : "false",
+        _ => node.Kind,
+    };
+
+    private static object ReadEnum(JNode node, Type type, LoadContext ctx)
+    {
+        if (node is JString s)
+        {
+            if (type.IsDefined(typeof(FlagsAttribute)) && s.Value.Contains('|'))
+            {
+                long v = 0;
+                foreach (var part in s.Value.Split('|', StringSplitOptions.TrimEntries))
+                {
+                    if (!Enum.TryParse(type, part, false, out var p)) return Bad(node, $"one of {string.Join(", ", Enum.GetNames(type))}", ctx);
+                    v |= Convert.ToInt64(p, CultureInfo.InvariantCulture);
+                }
+                return Enum.ToObject(type, v);
+            }
+            if (Enum.GetNames(type).Contains(s.Value)) return Enum.Parse(type, s.Value);
+        }
+        if (node is JNumber { IsInteger: true } n) return Enum.ToObject(type, (long)n.Value);
+        return Bad(node, $"one of {string.Join(", ", Enum.GetNames(type))}", ctx);
+    }
+
+    private static float[] Floats(JNode node, int min, int max, LoadContext ctx)
+    {
+        string expected = min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
+        if (node is not JArray arr || arr.Items.Count < min || arr.Items.Count > max) { Bad(node, expected, ctx); return null!; }
+        var result = new float[arr.Items.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            if (arr.Items[i] is not JNumber n) { Bad(node, expected, ctx); return null!; }
+            result[i] = (float)n.Value;
+        }
+        return result;
+    }
+
+    private static object ReadColor(JNode node, LoadContext ctx)
+    {
+        if (node is JString s)
+            return Color.TryParseHex(s.Value, out var c) ? c : Bad(node, "a colour as \"#RRGGBB\" or \"#RRGGBBAA\"", ctx);
+        var f = Floats(node, 3, 4, ctx);
+        return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
+    }
+
+    private static object ReadMask(JNode node, LoadContext ctx)
+    {
+        if (node is JNumber { IsInteger: true } n) return new LayerMask((int)(long)n.Value);
+        if (node is JString { Value: "Everything" }) return LayerMask.Everything;
+        if (node is not JArray arr) return Bad(node, "a list of layer names", ctx);
+        int mask = 0;
+        foreach (var item in arr.Items)
+        {
+            if (item is not JString name) { Bad(item, "a layer name", ctx); continue; }
+            int layer = ctx.Host.Project.NameToLayer(name.Value);
+            if (layer < 0) { ctx.Fail(item, $"unknown layer '{name.Value}'"); continue; }
+            mask |= 1 << layer;
+        }
+        return new LayerMask(mask);
+    }
+
+    private static object ReadCurve(JNode node, LoadContext ctx)
+    {
+        if (node is not JArray arr) return Bad(node, "a list of keys [time, value] or [time, value, in, out]", ctx);
+        var keys = new List<Keyframe>();
+        foreach (var item in arr.Items)
+        {
+            if (item is JObject o)
+            {
+                keys.Add(new Keyframe(Num(o["time"]), Num(o["value"]), Num(o["in"]), Num(o["out"])));
+                continue;
+            }
+            var f = Floats(item, 2, 4, ctx);
+            keys.Add(new Keyframe(f[0], f[1], f.Length > 2 ? f[2] : 0, f.Length > 3 ? f[3] : 0));
+        }
+        return new Curve(keys.ToArray());
+
+        float Num(JNode? n) => n is JNumber num ? (float)num.Value : 0f;
+    }
+
+    private static object? ReadReference(JNode node, Type type, LoadContext ctx)
+    {
+        if (node is JNull) return null;
+        if (node is not JObject o) return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
+        if (o.GetString("asset") is { } assetName)
+        {
+            if (!typeof(DataAsset).IsAssignableFrom(type) && type != typeof(EngineObject))
+                return Bad(node, $"a reference to a {type.Name}, not an asset", ctx);
+            if (!ctx.Host.Content.HasAsset(assetName)) { ctx.Fail(node, $"there is no asset named '{assetName}'"); throw new SkipValue(); }
+            ctx.AssetRefs.Add(assetName);
+            DataAsset? asset;
+            try { asset = ctx.Host.Assets.Get(assetName); }
+            catch (ContentException e) when (ctx.Collecting) { ctx.Errors!.Add(e.Error); throw new SkipValue(); }
+            if (asset is null || !type.IsInstanceOfType(asset))
+            {
+                ctx.Fail(node, $"asset '{assetName}' is a {asset?.GetType().Name ?? "missing asset"}, expected {type.Name}");
+                throw new SkipValue();
+            }
+            return asset;
+        }
+        if (o.GetString("prefab") is { } prefabName)
+        {
+            SceneObject template;
+            try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx); }
+            catch (ContentException e) when (ctx.Collecting) { ctx.Errors!.Add(e.Error); throw new SkipValue(); }
+            return PickFrom(template, type, o, node, ctx);
+        }
+        if (o.GetString("ref") is { } id)
+        {
+            if (!ctx.Ids.TryGetValue(id, out var target))
+            {
+                ctx.Fail(node, $"no object with id '{id}' in this file");
+                throw new SkipValue();
+            }
+            return PickFrom(target, type, o, node, ctx);
+        }
+        return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
+    }
+
+    private static object PickFrom(SceneObject target, Type type, JObject o, JNode node, LoadContext ctx)
+    {
+        Type want = type;
+        if (o.GetString("component") is { } compName)
+        {
+            var ct = TypeRegistry.Resolve(compName, typeof(Component), out var problem);
+            if (ct is null) { ctx.Fail(node, problem!); throw new SkipValue(); }
+            want = ct;
+        }
+        if (want == typeof(SceneObject) || want == typeof(EngineObject)) return target;
+        if (want == typeof(Transform)) return target.Transform;
+        var c = target.GetComponent(want);
+        if (c is null || !type.IsInstanceOfType(c))
+        {
+            ctx.Fail(node, $"object '{target.Name}' has no {want.Name} component");
+            throw new SkipValue();
+        }
+        return c;
+    }
+}

@@ -1,0 +1,98 @@
+using Emberhop.Engine.Content;
+
+namespace Emberhop.Engine;
+
+/// <summary>Loads data assets from content on first reference and drops the ones no scene needs.</summary>
+public sealed class AssetDatabase
+{
+    private readonly GameHost _host;
+    private readonly Dictionary<string, DataAsset> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, HashSet<string>> _dependencies = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly List<DataAsset> _runtime = new();
+
+    internal AssetDatabase(GameHost host) => _host = host;
+
+    public IEnumerable<DataAsset> Loaded => _loaded.Values;
+    public bool IsLoaded(string name) => _loaded.ContainsKey(name);
+
+    /// <summary>The loaded asset, loading it from content first if needed; null when there is no such asset.</summary>
+    public DataAsset? Get(string name)
+    {
+        if (_loaded.TryGetValue(name, out var a) && !a.IsDestroyed) return a;
+        return Load(name);
+    }
+
+    public T? Get<T>(string name) where T : DataAsset => Get(name) as T;
+
+    private DataAsset? Load(string name)
+    {
+        var def = _host.Content.GetAssetOrNull(name);
+        if (def is null) return null;
+        if (!_loading.Add(name))
+            throw new ContentException(def.File, def.Root.Line, name, null, "the asset refers to itself through its references");
+        try
+        {
+            var deps = new HashSet<string>(StringComparer.Ordinal);
+            var asset = AssetBuilder.Build(def, _host, deps);
+            asset.FromContent = true;
+            _loaded[name] = asset;
+            _dependencies[name] = deps;
+            try { asset.CallEnable(); }
+            catch (Exception e) { _host.World.ReportException(e, asset); }
+            return asset;
+        }
+        finally
+        {
+            _loading.Remove(name);
+        }
+    }
+
+    internal void RegisterRuntime(DataAsset asset)
+    {
+        _runtime.Add(asset);
+        try { asset.CallEnable(); }
+        catch (Exception e) { _host.World.ReportException(e, asset); }
+    }
+
+    /// <summary>Drops content assets outside <paramref name="referenced"/> (and what those refer to) that are not kept loaded.</summary>
+    internal void DropUnreferenced(HashSet<string> referenced)
+    {
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        var stack = new Stack<string>(referenced);
+        foreach (var (name, asset) in _loaded)
+            if (asset.KeepLoaded) stack.Push(name);
+        while (stack.Count > 0)
+        {
+            var n = stack.Pop();
+            if (!keep.Add(n)) continue;
+            if (_dependencies.TryGetValue(n, out var deps))
+                foreach (var d in deps) stack.Push(d);
+        }
+        foreach (var name in _loaded.Keys.ToArray())
+        {
+            if (keep.Contains(name)) continue;
+            Unload(_loaded[name]);
+        }
+    }
+
+    internal void Unload(DataAsset asset)
+    {
+        if (asset.IsDestroyed) return;
+        try { asset.CallDisable(); }
+        catch (Exception e) { _host.World.ReportException(e, asset); }
+        asset._destroyed = true;
+        if (_loaded.TryGetValue(asset.Name, out var a) && a == asset)
+        {
+            _loaded.Remove(asset.Name);
+            _dependencies.Remove(asset.Name);
+        }
+        _runtime.Remove(asset);
+    }
+
+    internal void UnloadAll()
+    {
+        foreach (var a in _loaded.Values.ToArray()) Unload(a);
+        foreach (var a in _runtime.ToArray()) Unload(a);
+    }
+}

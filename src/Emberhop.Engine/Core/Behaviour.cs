@@ -1,0 +1,94 @@
+using System.Collections;
+
+using Emberhop.Engine.Physics;
+using Emberhop.Engine.Rendering;
+
+namespace Emberhop.Engine;
+
+/// <summary>
+/// A component with a lifecycle. Override only the hooks you need: the engine looks once per type at
+/// which hooks a class overrides and calls an instance only from the lists of those hooks.
+/// The rules of the lifecycle and of the frame are written down in <see cref="FrameStage"/>.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    internal bool _created;
+    internal bool _started;
+    internal bool _enabledCalled;
+    internal bool _pendingStart;
+    internal readonly int[] _slots = [-1, -1, -1, -1];
+    internal HookMask _hooks;
+    internal long _creationOrder;
+
+    /// <summary>An enabled behaviour on an active object receives per-frame calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_created && !_destroyed) GameHost.Current.World.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && _enabledCalled && !_destroyed;
+
+    /// <summary>Once, when the object is first active in the hierarchy, whether or not the behaviour is enabled.</summary>
+    protected virtual void OnCreate() { }
+    /// <summary>Each time the behaviour becomes enabled on an active object.</summary>
+    protected virtual void OnEnable() { }
+    /// <summary>Once, before the first <see cref="OnUpdate"/>.</summary>
+    protected virtual void OnStart() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    /// <summary>Each fixed step, before the physics step; <see cref="GameTime.DeltaTime"/> is the fixed step here.</summary>
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnDisable() { }
+    /// <summary>Only for behaviours whose <see cref="OnCreate"/> ran.</summary>
+    protected virtual void OnDestroy() { }
+    /// <summary>A solid contact began with another collider.</summary>
+    protected virtual void OnContactBegin(Contact contact) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    /// <summary>After the 3D scene and the UI are drawn, for immediate-mode drawing on top.</summary>
+    protected virtual void OnOverlay(Overlay overlay) { }
+
+    internal void CallCreate() => OnCreate();
+    internal void CallEnable() => OnEnable();
+    internal void CallStart() => OnStart();
+    internal void CallUpdate() => OnUpdate();
+    internal void CallLateUpdate() => OnLateUpdate();
+    internal void CallFixedUpdate() => OnFixedUpdate();
+    internal void CallDisable() => OnDisable();
+    internal void CallDestroy() => OnDestroy();
+    internal void CallContactBegin(Contact c) => OnContactBegin(c);
+    internal void CallTriggerEnter(Collider c) => OnTriggerEnter(c);
+    internal void CallTriggerExit(Collider c) => OnTriggerExit(c);
+    internal void CallOverlay(Overlay o) => OnOverlay(o);
+
+    internal bool Overrides(HookMask hook) => (_hooks & hook) != 0;
+
+    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+
+    /// <summary>
+    /// Starts a routine: the first step runs inside this call. On an inactive object it logs an
+    /// error and returns an empty handle.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine) => GameHost.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) GameHost.Current.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines() => GameHost.Current.Routines.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="delay"/> scaled seconds.</summary>
+    public void Invoke(string methodName, float delay) => GameHost.Current.Routines.Invoke(this, methodName, delay);
+
+    public void CancelInvoke() => GameHost.Current.Routines.CancelInvoke(this, null);
+    public void CancelInvoke(string methodName) => GameHost.Current.Routines.CancelInvoke(this, methodName);
+    public bool IsInvoking(string methodName) => GameHost.Current.Routines.IsInvoking(this, methodName);
+}

@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using Emberhop.Engine.Content;
+
+namespace Emberhop.Engine;
+
+/// <summary>
+/// One running game: its world, clock, input, scenes, assets, preferences and log. The engine's static
+/// entry points (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="SceneManager"/>, …) route to the
+/// host of the current thread, so several hosts can run side by side in tests. <see cref="Step"/> runs
+/// one frame in the order of <see cref="FrameStage"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? t_current;
+
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private bool _quitRequested;
+    private bool _disposed;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        Options = options ?? new GameHostOptions();
+        t_current = this;
+        Logger = new Logger();
+        foreach (var s in Options.LogSinks) Logger.AddSink(s);
+        Content = Options.Content ?? ContentSet.FromDirectory(ContentSet.DefaultRoot);
+        Time = new TimeState();
+        Random = new RandomSource(Options.Seed);
+        Screen = new ScreenState { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
+        World = new World(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneRuntime(this);
+        Assets = new AssetDatabase(this);
+        Project = Content.Project;
+        Time.FixedDeltaTime = Project.FixedDeltaTime;
+        Input = new InputState(Project.Axes) { Source = Options.Input };
+        Preferences = new PreferenceStore(Options.DataDirectory, Logger);
+    }
+
+    /// <summary>The host of this thread.</summary>
+    public static GameHost Current => t_current ?? throw new InvalidOperationException("no game host is running on this thread");
+    public static GameHost? CurrentOrNull => t_current;
+
+    public GameHostOptions Options { get; }
+    public Logger Logger { get; }
+    public ContentSet Content { get; }
+    public ProjectSettings Project { get; }
+    public TimeState Time { get; }
+    public RandomSource Random { get; }
+    public ScreenState Screen { get; }
+    public World World { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneRuntime Scenes { get; }
+    public AssetDatabase Assets { get; }
+    public InputState Input { get; }
+    public PreferenceStore Preferences { get; }
+    public IRenderBackend? Renderer { get; set; }
+
+    internal Dictionary<string, PrefabEntry> PrefabCache { get; } = new(StringComparer.Ordinal);
+
+    public bool IsRunning => !_disposed && !_quitRequested;
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Ticks (<see cref="Stopwatch"/>) spent in each stage since start.</summary>
+    public long[] StageTicks { get; } = new long[Enum.GetValues<FrameStage>().Length];
+
+    /// <summary>Makes this the host of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    internal void RequestQuit() => _quitRequested = true;
+
+    /// <summary>The system of type <typeparamref name="T"/>, created and registered on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T { Host = this };
+        _systemsByType[typeof(T)] = created;
+        _systems.Add(created);
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Asks for the first scene of the build list to open at the next frame.</summary>
+    public void LoadFirstScene()
+    {
+        if (Project.BuildList.Count == 0) throw new InvalidOperationException("the build list is empty");
+        Scenes.RequestLoad(0, LoadSceneMode.Single);
+    }
+
+    /// <summary>Runs one frame; <paramref name="realDelta"/> is the real time since the previous frame.</summary>
+    public void Step(float realDelta)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
+        long t0 = Stopwatch.GetTimestamp(), t1;
+
+        Time.Advance(realDelta);
+        t1 = Mark(FrameStage.Clock, t0);
+
+        Input.Poll(Time.UnscaledDeltaTime);
+        t1 = Mark(FrameStage.Input, t1);
+
+        Scenes.ProcessRequests();
+        t1 = Mark(FrameStage.Scenes, t1);
+
+        World.RunStarts();
+        t1 = Mark(FrameStage.Start, t1);
+
+        RunFixedSteps();
+        t1 = Mark(FrameStage.FixedSteps, t1);
+
+        foreach (var s in _systems) Guard(s, static x => x.OnEarlyUpdate());
+        World.RunUpdates();
+        t1 = Mark(FrameStage.Update, t1);
+
+        Routines.ResumeRoutines();
+        t1 = Mark(FrameStage.Routines, t1);
+
+        float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].OnAnimate(dt, udt); }
+            catch (Exception e) { World.ReportException(e, null); }
+        }
+        t1 = Mark(FrameStage.Tweens, t1);
+
+        World.RunLateUpdates();
+        t1 = Mark(FrameStage.LateUpdate, t1);
+
+        World.RunDestroyQueue();
+        t1 = Mark(FrameStage.Destruction, t1);
+
+        if (Renderer is not null)
+        {
+            try { Renderer.Render(this); }
+            catch (Exception e) { World.ReportException(e, null); }
+        }
+        else if (Options.HeadlessOverlay is { } overlay) World.DispatchOverlay(overlay);
+        t1 = Mark(FrameStage.Render, t1);
+
+        Routines.ResumeEndOfFrame();
+        Mark(FrameStage.EndOfFrame, t1);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
+    public void StepFrames(int frames, float delta = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(delta);
+    }
+
+    /// <summary>Runs frames of <paramref name="delta"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float delta = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / delta - 1e-4f);
+        StepFrames(frames, delta);
+    }
+
+    private void RunFixedSteps()
+    {
+        float fixedDt = Time.FixedDeltaTime;
+        if (fixedDt <= 0) return;
+        Time.FixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (Time.FixedAccumulator >= fixedDt - 1e-7)
+        {
+            if (steps == TimeState.MaxFixedStepsPerFrame)
+            {
+                // Behind by more than the cap: drop the backlog rather than spiral.
+                Time.FixedAccumulator = 0;
+                break;
+            }
+            Time.InFixedStep = true;
+            try
+            {
+                World.RunFixedUpdates();
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    try { _systems[i].OnFixedStep(fixedDt); }
+                    catch (Exception e) { World.ReportException(e, null); }
+                }
+            }
+            finally { Time.InFixedStep = false; }
+            Time.FixedAccumulator -= fixedDt;
+            steps++;
+        }
+    }
+
+    private long Mark(FrameStage stage, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        StageTicks[(int)stage] += now - since;
+        return now;
+    }
+
+    private void Guard(EngineSystem s, Action<EngineSystem> call)
+    {
+        try { call(s); }
+        catch (Exception e) { World.ReportException(e, null); }
+    }
+
+    internal void NotifyComponentAdded(Component c) { foreach (var s in _systems) s.OnComponentAdded(c); }
+    internal void NotifyComponentActivated(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentActivated(c); }
+    internal void NotifyComponentDeactivated(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDeactivated(c); }
+    internal void NotifyComponentDestroyed(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDestroyed(c); }
+    internal void NotifyObjectDestroyed(SceneObject o) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnObjectDestroyed(o); }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        t_current = this;
+        try
+        {
+            Scenes.CloseAll();
+            Assets.UnloadAll();
+            foreach (var s in _systems) Guard(s, static x => x.OnShutdown());
+        }
+        finally
+        {
+            _disposed = true;
+            if (t_current == this) t_current = null;
+        }
+    }
+}

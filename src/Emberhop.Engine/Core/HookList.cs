@@ -1,0 +1,94 @@
+namespace Emberhop.Engine;
+
+/// <summary>
+/// The behaviours that override one hook, in creation order. Removal during a walk only clears the
+/// slot and compaction waits until the outermost walk ends; additions during a walk are appended
+/// beyond the walk's end, so a walk never skips or repeats an entry.
+/// </summary>
+internal sealed class HookList
+{
+    private Behaviour?[] _items = new Behaviour?[64];
+    private int _count;
+    private int _walkDepth;
+    private bool _holes;
+    private readonly int _slot;
+
+    public HookList(int slot) => _slot = slot;
+
+    public int Count => _count;
+
+    public void Add(Behaviour b)
+    {
+        if (b._slots[_slot] >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        b._slots[_slot] = _count;
+        _items[_count++] = b;
+    }
+
+    public void Remove(Behaviour b)
+    {
+        int i = b._slots[_slot];
+        if (i < 0) return;
+        _items[i] = null;
+        b._slots[_slot] = -1;
+        _holes = true;
+        if (_walkDepth == 0) Compact();
+    }
+
+    /// <summary>Calls <paramref name="call"/> for every started, enabled behaviour on an active object.</summary>
+    public void Walk(Action<Behaviour> call, World world)
+    {
+        _walkDepth++;
+        try
+        {
+            int n = _count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _items[i];
+                if (b is null || !b._started || !b.IsActiveAndEnabled) continue;
+                try { call(b); }
+                catch (Exception e) { world.ReportException(e, b); }
+            }
+        }
+        finally
+        {
+            if (--_walkDepth == 0 && _holes) Compact();
+        }
+    }
+
+    /// <summary>Like <see cref="Walk"/>, with a state argument (no closure needed).</summary>
+    public void Walk<TState>(Action<Behaviour, TState> call, TState state, World world)
+    {
+        _walkDepth++;
+        try
+        {
+            int n = _count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _items[i];
+                if (b is null || !b.IsActiveAndEnabled) continue;
+                try { call(b, state); }
+                catch (Exception e) { world.ReportException(e, b); }
+            }
+        }
+        finally
+        {
+            if (--_walkDepth == 0 && _holes) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var b = _items[r];
+            if (b is null) continue;
+            b._slots[_slot] = w;
+            _items[w++] = b;
+        }
+        Array.Clear(_items, w, _count - w);
+        _count = w;
+        _holes = false;
+    }
+}

@@ -1,0 +1,122 @@
+namespace Emberhop.Engine;
+
+/// <summary>How a persistent call gets its argument.</summary>
+public enum CallArgument { None, Dynamic, Fixed }
+
+/// <summary>One call configured in content: a target, a method name, an argument rule.</summary>
+public sealed class PersistentCall
+{
+    public required EngineObject Target { get; init; }
+    public required string MethodName { get; init; }
+    public CallArgument Argument { get; init; }
+    public object? FixedValue { get; init; }
+    /// <summary>Resolved once at load: called with the list's argument (ignored unless the argument is dynamic).</summary>
+    internal Action<object?> Invoke { get; init; } = null!;
+    internal Delegate? Typed { get; init; }
+    internal System.Reflection.MethodInfo Method { get; init; } = null!;
+    internal Type? ListArgument { get; init; }
+}
+
+/// <summary>
+/// A list of method calls configured in content, plus listeners added at run time. Persistent calls
+/// run first, in their order, then the run-time listeners in the order they were added.
+/// </summary>
+public class ResponseList : ICopyable
+{
+    private PersistentCall[] _persistent = [];
+    private Action[] _runtime = [];
+
+    public int PersistentCallCount => _persistent.Length;
+    public string GetPersistentMethodName(int index) => _persistent[index].MethodName;
+    public EngineObject GetPersistentTarget(int index) => _persistent[index].Target;
+
+    internal void SetPersistent(PersistentCall[] calls) => _persistent = calls;
+    internal PersistentCall[] Persistent => _persistent;
+
+    public void AddListener(Action listener) => _runtime = [.. _runtime, listener];
+
+    public void RemoveListener(Action listener)
+    {
+        int i = Array.IndexOf(_runtime, listener);
+        if (i < 0) return;
+        var copy = new List<Action>(_runtime);
+        copy.RemoveAt(i);
+        _runtime = copy.ToArray();
+    }
+
+    public void RemoveAllListeners() => _runtime = [];
+
+    public void Invoke()
+    {
+        foreach (var call in _persistent)
+            if (call.Target.IsAlive()) call.Invoke(null);
+        foreach (var l in _runtime) l();
+    }
+
+    public object CopyWith(Func<EngineObject, EngineObject> remap)
+    {
+        var copy = new ResponseList();
+        copy._persistent = ResponseCalls.Remap(_persistent, remap);
+        return copy;
+    }
+}
+
+/// <summary>A <see cref="ResponseList"/> whose calls receive one typed argument.</summary>
+public class ResponseList<T> : ICopyable
+{
+    private PersistentCall[] _persistent = [];
+    private Action<T>[] _runtime = [];
+
+    public int PersistentCallCount => _persistent.Length;
+    public string GetPersistentMethodName(int index) => _persistent[index].MethodName;
+    public EngineObject GetPersistentTarget(int index) => _persistent[index].Target;
+
+    internal void SetPersistent(PersistentCall[] calls) => _persistent = calls;
+    internal PersistentCall[] Persistent => _persistent;
+
+    public void AddListener(Action<T> listener) => _runtime = [.. _runtime, listener];
+
+    public void RemoveListener(Action<T> listener)
+    {
+        int i = Array.IndexOf(_runtime, listener);
+        if (i < 0) return;
+        var copy = new List<Action<T>>(_runtime);
+        copy.RemoveAt(i);
+        _runtime = copy.ToArray();
+    }
+
+    public void RemoveAllListeners() => _runtime = [];
+
+    public void Invoke(T value)
+    {
+        foreach (var call in _persistent)
+        {
+            if (!call.Target.IsAlive()) continue;
+            if (call.Typed is Action<T> typed) typed(value);
+            else call.Invoke(value);
+        }
+        foreach (var l in _runtime) l(value);
+    }
+
+    public object CopyWith(Func<EngineObject, EngineObject> remap)
+    {
+        var copy = (ResponseList<T>)Activator.CreateInstance(GetType())!;
+        copy._persistent = ResponseCalls.Remap(_persistent, remap);
+        return copy;
+    }
+}
+
+internal static class ResponseCalls
+{
+    public static PersistentCall[] Remap(PersistentCall[] calls, Func<EngineObject, EngineObject> remap)
+    {
+        var result = new PersistentCall[calls.Length];
+        for (int i = 0; i < calls.Length; i++)
+        {
+            var c = calls[i];
+            var target = remap(c.Target);
+            result[i] = target == c.Target ? c : Content.CallResolver.Rebind(c, target);
+        }
+        return result;
+    }
+}

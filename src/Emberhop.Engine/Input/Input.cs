@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Emberhop.Engine;
+
+/// <summary>
+/// Input of the current host. The primary pointer is mouse button 0 or the first touch; positions are
+/// pixels with y upwards.
+/// </summary>
+public static class Input
+{
+    private static InputState S => GameHost.Current.Input;
+
+    public static Vector2 PointerPosition => S.PointerPosition;
+    public static Vector3 MousePosition => new(S.PointerPosition, 0);
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool GetPointerDown() => S.PointerDown;
+    /// <summary>The pointer is held, including the frame of the press.</summary>
+    public static bool GetPointer() => S.PointerHeld;
+    /// <summary>The pointer went up this frame.</summary>
+    public static bool GetPointerUp() => S.PointerUp;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+
+    /// <summary>"Horizontal", "Vertical" (smoothed), "Mouse X", "Mouse Y", "MouseWheel".</summary>
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Emberhop.Engine;
+
+/// <summary>
+/// What an input source reports for one frame. Pointer positions are pixels with y upwards.
+/// Sources may report edges as well as held states so a press and a release in one frame both count.
+/// </summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public bool PointerPressed;
+    public bool PointerReleased;
+    public Vector2 MouseDelta;
+    public float Wheel;
+    public bool HasFocus = true;
+    public readonly bool[] KeysHeld = new bool[(int)Key.Count];
+    public readonly bool[] KeysPressed = new bool[(int)Key.Count];
+    public readonly bool[] KeysReleased = new bool[(int)Key.Count];
+
+    public void ClearEdges()
+    {
+        PointerPressed = PointerReleased = false;
+        MouseDelta = default;
+        Wheel = 0;
+        Array.Clear(KeysPressed);
+        Array.Clear(KeysReleased);
+    }
+}
+
+/// <summary>A source of input, polled once per frame at the input stage.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Emberhop.Engine;
+
+/// <summary>Input of one host: the current frame's states and edges, and the named axes.</summary>
+public sealed class InputState
+{
+    private readonly InputFrame _frame = new();
+    private readonly bool[] _keysHeldBefore = new bool[(int)Key.Count];
+    private readonly bool[] _keyDown = new bool[(int)Key.Count];
+    private readonly bool[] _keyUp = new bool[(int)Key.Count];
+    private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
+    private bool _pointerHeldBefore;
+
+    public const float MouseAxisSensitivity = 0.1f;
+
+    public InputState(IEnumerable<InputAxis>? axes = null)
+    {
+        foreach (var a in axes ?? InputAxis.Defaults()) _axes[a.Name] = a;
+    }
+
+    public IInputSource? Source { get; set; }
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float Wheel { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+
+    public bool GetKey(Key k) => _frame.KeysHeld[(int)k];
+    public bool GetKeyDown(Key k) => _keyDown[(int)k];
+    public bool GetKeyUp(Key k) => _keyUp[(int)k];
+
+    public void SetAxes(IEnumerable<InputAxis> axes)
+    {
+        _axes.Clear();
+        foreach (var a in axes) _axes[a.Name] = a;
+    }
+
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => MouseDelta.X * MouseAxisSensitivity,
+        "Mouse Y" => MouseDelta.Y * MouseAxisSensitivity,
+        "MouseWheel" or "Mouse ScrollWheel" => Wheel,
+        _ => _axes.TryGetValue(name, out var a) ? a.Value : UnknownAxis(name),
+    };
+
+    public float GetAxisRaw(string name) => _axes.TryGetValue(name, out var a) ? a.RawValue : GetAxis(name);
+
+    private static float UnknownAxis(string name)
+    {
+        Log.Error($"Input axis '{name}' is not set up");
+        return 0;
+    }
+
+    /// <summary>The input stage: poll the source and compute this frame's edges.</summary>
+    internal void Poll(float unscaledDt)
+    {
+        Array.Copy(_frame.KeysHeld, _keysHeldBefore, _keysHeldBefore.Length);
+        _pointerHeldBefore = _frame.PointerHeld;
+        _frame.ClearEdges();
+        Source?.Poll(_frame);
+        PointerPosition = _frame.PointerPosition;
+        PointerHeld = _frame.PointerHeld;
+        PointerDown = _frame.PointerPressed || (_frame.PointerHeld && !_pointerHeldBefore);
+        PointerUp = _frame.PointerReleased || (!_frame.PointerHeld && _pointerHeldBefore);
+        MouseDelta = _frame.MouseDelta;
+        Wheel = _frame.Wheel;
+        HasFocus = _frame.HasFocus;
+        for (int i = 0; i < _keyDown.Length; i++)
+        {
+            bool held = _frame.KeysHeld[i], before = _keysHeldBefore[i];
+            _keyDown[i] = _frame.KeysPressed[i] || (held && !before);
+            _keyUp[i] = _frame.KeysReleased[i] || (!held && before);
+        }
+        foreach (var a in _axes.Values) a.Update(_frame, unscaledDt);
+    }
+}

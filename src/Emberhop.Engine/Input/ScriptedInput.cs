@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Emberhop.Engine;
+
+/// <summary>
+/// Input driven by code, for tests and the automatic player. Calls between frames take effect at the
+/// next input stage; a press and a release before the same frame both register.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private Vector2 _position;
+    private Vector2 _lastPosition;
+    private bool _held;
+    private bool _pressed;
+    private bool _released;
+    private float _wheel;
+    private readonly bool[] _keys = new bool[(int)Key.Count];
+    private readonly bool[] _keysPressed = new bool[(int)Key.Count];
+    private readonly bool[] _keysReleased = new bool[(int)Key.Count];
+
+    public Vector2 PointerPosition => _position;
+
+    public void PointerDown(Vector2 position)
+    {
+        _position = position;
+        if (!_held) _pressed = true;
+        _held = true;
+    }
+
+    public void MovePointer(Vector2 position) => _position = position;
+
+    public void PointerUp()
+    {
+        if (_held) _released = true;
+        _held = false;
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        _position = position;
+        PointerUp();
+    }
+
+    public void KeyDown(Key key)
+    {
+        if (!_keys[(int)key]) _keysPressed[(int)key] = true;
+        _keys[(int)key] = true;
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (_keys[(int)key]) _keysReleased[(int)key] = true;
+        _keys[(int)key] = false;
+    }
+
+    /// <summary>A key pressed and released before the next frame.</summary>
+    public void Tap(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    public void Scroll(float amount) => _wheel += amount;
+
+    public void Poll(InputFrame frame)
+    {
+        frame.PointerPosition = _position;
+        frame.MouseDelta = _position - _lastPosition;
+        _lastPosition = _position;
+        frame.PointerHeld = _held;
+        frame.PointerPressed = _pressed;
+        frame.PointerReleased = _released;
+        frame.Wheel = _wheel;
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            frame.KeysHeld[i] = _keys[i];
+            frame.KeysPressed[i] = _keysPressed[i];
+            frame.KeysReleased[i] = _keysReleased[i];
+        }
+        _pressed = _released = false;
+        _wheel = 0;
+        Array.Clear(_keysPressed);
+        Array.Clear(_keysReleased);
+    }
+}

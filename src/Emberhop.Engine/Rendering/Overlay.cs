@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Rendering;
+
+/// <summary>
+/// Immediate-mode drawing on top of the frame. Rectangles and positions are pixels from the
+/// top-left corner of the window.
+/// </summary>
+public abstract class Overlay
+{
+    public abstract int Width { get; }
+    public abstract int Height { get; }
+    public abstract void DrawRect(Rect rect, Color color);
+    public abstract void DrawText(string text, Vector2 position, float fontSize, Color color);
+    public abstract Vector2 MeasureText(string text, float fontSize);
+}
+
+/// <summary>Records what was drawn; the headless host hands it to overlay hooks.</summary>
+public sealed class RecordingOverlay(int width, int height) : Overlay
+{
+    public readonly record struct TextDraw(string Text, Vector2 Position, float FontSize, Color Color);
+
+    public List<TextDraw> Texts { get; } = new();
+    public List<(Rect Rect, Color Color)> Rects { get; } = new();
+    public override int Width => width;
+    public override int Height => height;
+    public override void DrawRect(Rect rect, Color color) => Rects.Add((rect, color));
+    public override void DrawText(string text, Vector2 position, float fontSize, Color color) => Texts.Add(new(text, position, fontSize, color));
+    public override Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+    public void Clear() { Texts.Clear(); Rects.Clear(); }
+}
