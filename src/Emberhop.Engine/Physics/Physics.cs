@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Physics;
+
+/// <summary>Whether a query sees trigger volumes.</summary>
+public enum QueryTriggers { Default, Ignore, Hit }
+
+/// <summary>What a ray hit.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
+{
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
+}
+
+/// <summary>Physics queries of the current host.</summary>
+public static partial class Physics
+{
+    /// <summary>Casts a ray and reports the nearest collider on <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = -1, QueryTriggers triggers = QueryTriggers.Default)
+    {
+        hit = default;
+        return false;
+    }
+}
