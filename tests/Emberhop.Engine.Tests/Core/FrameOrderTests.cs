@@ -1,0 +1,108 @@
+using System.Collections;
+using Emberhop.Engine;
+using Emberhop.Engine.Rendering;
+
+namespace Emberhop.Engine.Tests.Core;
+
+public class FrameOrderTests
+{
+    private sealed class Stages : EngineSystem
+    {
+        public List<string>? Journal;
+        protected internal override void OnFixedStep(float dt) => Journal?.Add("physics");
+        protected internal override void OnAnimate(float dt, float unscaledDt) => Journal?.Add("tweens");
+        protected internal override void OnEarlyUpdate() => Journal?.Add("ui");
+    }
+
+    private sealed class Everything : Behaviour
+    {
+        public List<string> Journal = null!;
+        public SceneObject? Victim;
+        protected override void OnStart()
+        {
+            Journal.Add("start");
+            StartRoutine(NextFrames());
+            StartRoutine(EndOfFrames());
+        }
+
+        protected override void OnFixedUpdate() => Journal.Add("fixed");
+        protected override void OnUpdate() { Journal.Add("update"); if (Victim is not null) Destroy(Victim); }
+        protected override void OnLateUpdate() => Journal.Add("late");
+        protected override void OnOverlay(Overlay overlay) => Journal.Add("overlay");
+
+        private IEnumerator NextFrames()
+        {
+            while (true) { yield return null; Journal.Add("routine"); }
+        }
+
+        private IEnumerator EndOfFrames()
+        {
+            while (true) { yield return Wait.EndOfFrame; Journal.Add("endOfFrame"); }
+        }
+    }
+
+    private sealed class Victim : Behaviour
+    {
+        public List<string> Journal = null!;
+        protected override void OnDestroy() => Journal.Add("destroyed");
+    }
+
+    [Fact]
+    public void OneFrame_RunsItsStagesInTheDocumentedOrder()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        h.Host.GetSystem<Stages>().Journal = journal;
+        var victim = new SceneObject("victim");
+        victim.AddComponent<Victim>().Journal = journal;
+        var e = new SceneObject("e").AddComponent<Everything>();
+        e.Journal = journal;
+        h.Step(0.02f);
+        Assert.Equal(["start", "fixed", "physics", "ui", "update", "tweens", "late", "overlay", "endOfFrame"], journal);
+        journal.Clear();
+        e.Victim = victim;
+        h.Step(0.02f);
+        Assert.Equal(["fixed", "physics", "ui", "update", "routine", "tweens", "late", "destroyed", "overlay", "endOfFrame"], journal);
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1)]
+    [InlineData(0.05f, 2)]
+    [InlineData(0.01f, 0)]
+    [InlineData(1f, 8)]    // clamped to 1/3 s, then capped at 8 steps
+    public void FixedSteps_FollowTheAccumulator(float delta, int steps)
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        h.Host.GetSystem<Stages>().Journal = journal;
+        h.Step(delta);
+        Assert.Equal(steps, journal.Count(j => j == "physics"));
+    }
+
+    [Fact]
+    public void Clock_ClampsLongFrames_AndScalesDelta()
+    {
+        using var h = new HeadlessHost();
+        h.Step(2f);
+        Assert.Equal(1f / 3f, GameTime.UnscaledDeltaTime, 5);
+        GameTime.TimeScale = 0.5f;
+        h.Step(0.1f);
+        Assert.Equal(0.05f, GameTime.DeltaTime, 5);
+        Assert.Equal(0.1f, GameTime.UnscaledDeltaTime, 5);
+        Assert.Equal(1f / 3f + 0.05f, GameTime.Time, 4);
+        Assert.Equal(2, GameTime.FrameCount);
+    }
+
+    [Fact]
+    public void TimeScaleZero_StopsScaledTimeAndFixedSteps_ButNotRealTime()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        h.Host.GetSystem<Stages>().Journal = journal;
+        GameTime.TimeScale = 0;
+        h.StepFrames(10, 0.1f);
+        Assert.Equal(0f, GameTime.Time);
+        Assert.Equal(1f, GameTime.RealTime, 4);
+        Assert.DoesNotContain("physics", journal);
+    }
+}

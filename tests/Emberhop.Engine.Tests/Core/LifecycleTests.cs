@@ -1,0 +1,183 @@
+using Emberhop.Engine;
+
+namespace Emberhop.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Behaviour_AddedToActiveObject_RunsCreateEnableAtOnce_ThenStartBeforeFirstUpdate()
+    {
+        using var h = new HeadlessHost();
+        var p = new SceneObject("a").AddComponent<Probe>();
+        Assert.Equal(["a.Create", "a.Enable"], p.Journal);
+        h.Step();
+        Assert.Equal(["a.Create", "a.Enable", "a.Start", "a.Update", "a.LateUpdate"], p.Journal.Where(j => !j.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void Object_InactiveAtCreation_RunsCreateOnlyWhenFirstActivated()
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("a");
+        o.SetActive(false);
+        var p = o.AddComponent<Probe>();
+        h.Step();
+        Assert.Empty(p.Journal);
+        o.SetActive(true);
+        Assert.Equal(["a.Create", "a.Enable"], p.Journal);
+        o.SetActive(false);
+        o.SetActive(true);
+        Assert.Equal(["a.Create", "a.Enable", "a.Disable", "a.Enable"], p.Journal);
+    }
+
+    [Fact]
+    public void DisabledBehaviour_IsCreatedButNotEnabledStartedOrUpdated()
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("a");
+        o.SetActive(false);
+        var p = o.AddComponent<Probe>();
+        p.Enabled = false;
+        o.SetActive(true);
+        h.StepFrames(2);
+        Assert.Equal(["a.Create"], p.Journal);
+        p.Enabled = true;
+        h.Step();
+        Assert.Equal(["a.Create", "a.Enable", "a.Start", "a.Update", "a.LateUpdate"], p.Journal.Where(j => !j.EndsWith("FixedUpdate")));
+    }
+
+    [Fact]
+    public void Destroy_DuringUpdate_IsDeferredToTheEndOfTheFrame_AndRunsDisableThenDestroy()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        var a = new SceneObject("a").AddComponent<Probe>();
+        var b = new SceneObject("b").AddComponent<Probe>();
+        a.Journal = journal;
+        b.Journal = journal;
+        h.Step();
+        journal.Clear();
+        a.OnUpdateAction = _ => EngineObject.Destroy(b.SceneObject);
+        h.Step();
+        Assert.Equal(["a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate", "b.Disable", "b.Destroy"],
+            journal.Where(j => !j.EndsWith("FixedUpdate")));
+        Assert.False(b.IsAlive());
+        Assert.False(b.SceneObject.IsAlive());
+        journal.Clear();
+        h.Step();
+        Assert.DoesNotContain(journal, j => j.StartsWith("b."));
+    }
+
+    [Fact]
+    public void DestroyImmediate_OfALaterBehaviour_DuringTheWalk_SkipsItWithoutCorruptingTheList()
+    {
+        using var h = new HeadlessHost();
+        var killer = new SceneObject("killer").AddComponent<Probe>();
+        var counters = Enumerable.Range(0, 5).Select(i => new SceneObject($"c{i}").AddComponent<Counter>()).ToArray();
+        h.Step();
+        var late = new SceneObject("late").AddComponent<Counter>();
+        killer.OnUpdateAction = _ => { foreach (var c in counters.Where(c => c.IsAlive())) EngineObject.DestroyImmediate(c.SceneObject); };
+        h.Step();
+        Assert.All(counters, c => Assert.Equal(1, c.Updates));
+        Assert.Equal(1, late.Updates);
+        h.Step();
+        Assert.Equal(2, late.Updates);
+    }
+
+    [Fact]
+    public void Object_InstantiatedDuringUpdate_IsCreatedAtOnce_AndStartsAndUpdatesNextFrame()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        var spawner = new SceneObject("spawner").AddComponent<Probe>();
+        spawner.Journal = journal;
+        var template = new SceneObject("t");
+        template.AddComponent<Probe>().Journal = journal;
+        template.SetActive(false);
+        h.Step();
+        journal.Clear();
+        SceneObject? copy = null;
+        spawner.OnUpdateAction = s => { if (copy is null) { copy = EngineObject.Instantiate(template); copy.Name = "copy"; copy.SetActive(true); } };
+        h.Step();
+        // Settings lists are copied, so the copy keeps its own journal.
+        var copied = copy!.GetComponent<Probe>()!.Journal;
+        Assert.NotSame(journal, copied);
+        Assert.Equal(["copy.Create", "copy.Enable"], copied[^2..]);
+        Assert.DoesNotContain("copy.Update", copied);
+        copied.Clear();
+        h.Step();
+        Assert.Equal(["copy.Start", "copy.Update"], copied.Where(j => !j.EndsWith("FixedUpdate") && !j.EndsWith("LateUpdate")));
+    }
+
+    [Fact]
+    public void DisablingItselfInsideCreate_SkipsEnable()
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("a");
+        o.SetActive(false);
+        var p = o.AddComponent<Probe>();
+        p.OnCreateAction = self => self.Enabled = false;
+        o.SetActive(true);
+        h.Step();
+        Assert.Equal(["a.Create"], p.Journal);
+    }
+
+    [Fact]
+    public void EnablingAnotherBehaviourInsideCreate_EnablesItOnceAfterItsOwnCreate()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        var o = new SceneObject("a");
+        o.SetActive(false);
+        var first = o.AddComponent<Probe>();
+        var second = o.AddComponent<Probe>();
+        first.Journal = second.Journal = journal;
+        second.Enabled = false;
+        first.OnCreateAction = _ => second.Enabled = true;
+        o.SetActive(true);
+        Assert.Equal(["a.Create", "a.Enable", "a.Create", "a.Enable"], journal);
+    }
+
+    [Fact]
+    public void DestroyingAnObject_RunsDestroyOnlyForBehavioursWhoseCreateRan()
+    {
+        using var h = new HeadlessHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.SetActive(false);
+        var pp = parent.AddComponent<Probe>();
+        var cp = child.AddComponent<Probe>();
+        EngineObject.DestroyImmediate(parent);
+        Assert.Equal(["parent.Create", "parent.Enable", "parent.Disable", "parent.Destroy"], pp.Journal);
+        Assert.Empty(cp.Journal);
+        Assert.False(child.IsAlive());
+    }
+
+    [Fact]
+    public void ExceptionInAHook_IsLoggedWithTheObject_AndTheFrameGoesOn()
+    {
+        using var h = new HeadlessHost();
+        var bad = new SceneObject("bad").AddComponent<Probe>();
+        bad.OnUpdateAction = _ => throw new InvalidOperationException("boom");
+        var good = new SceneObject("good").AddComponent<Counter>();
+        h.StepFrames(3);
+        Assert.Equal(3, good.Updates);
+        var errors = h.Log.At(LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.Contains("boom", errors[0].Message);
+        Assert.Equal("bad", errors[0].ContextName);
+    }
+
+    [Fact]
+    public void IsAlive_IsFalseForNullAndDestroyedObjects()
+    {
+        using var h = new HeadlessHost();
+        SceneObject? none = null;
+        Assert.False(none.IsAlive());
+        var o = new SceneObject("x");
+        Assert.True(o.IsAlive());
+        EngineObject.DestroyImmediate(o);
+        Assert.False(o.IsAlive());
+    }
+}

@@ -1,0 +1,188 @@
+using System.Collections;
+using Emberhop.Engine;
+
+namespace Emberhop.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour
+    {
+        public readonly List<string> Journal = new();
+        public void Mark(string what) => Journal.Add($"{what}@{GameTime.FrameCount}");
+        public void Ping() => Mark("ping");
+    }
+
+    private sealed class Flag : WaitCondition
+    {
+        public bool Raised;
+        public int Asked;
+        public override bool KeepWaiting { get { Asked++; return !Raised; } }
+    }
+
+    private static IEnumerator Steps(Host h, params object?[] yields)
+    {
+        h.Mark("begin");
+        foreach (var y in yields)
+        {
+            yield return y is Func<object> f ? f() : y;
+            h.Mark("resumed");
+        }
+        h.Mark("end");
+    }
+
+    [Fact]
+    public void FirstStep_RunsInsideStartRoutine_AndNullWaitsOneFrame()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var r = h.StartRoutine(Steps(h, null, null));
+        Assert.Equal(["begin@0"], h.Journal);
+        hh.StepFrames(3);
+        Assert.Equal(["begin@0", "resumed@1", "resumed@2", "end@2"], h.Journal);
+        Assert.True(r.IsFinished);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.1f, 1f, 10)]   // scaled: 10 frames of 0.1 s
+    [InlineData(1f, 0.1f, 0.5f, 20)] // half time scale doubles the frames
+    public void SecondsWait_ResumesInTheFirstFrameAtOrAfterTheDuration(float seconds, float dt, float scale, int frame)
+    {
+        using var hh = new HeadlessHost();
+        GameTime.TimeScale = scale;
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.StartRoutine(Steps(h, (Func<object>)(() => Wait.Seconds(seconds))));
+        hh.StepFrames(frame + 2, dt);
+        Assert.Equal($"resumed@{frame}", h.Journal[1]);
+    }
+
+    [Fact]
+    public void RealSecondsWait_IgnoresTimeScaleZero_WhileScaledWaitNeverEnds()
+    {
+        using var hh = new HeadlessHost();
+        GameTime.TimeScale = 0;
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.StartRoutine(Steps(h, (Func<object>)(() => Wait.RealSeconds(0.5f))));
+        var scaled = h.StartRoutine(Steps(h, (Func<object>)(() => Wait.Seconds(0.01f))));
+        hh.StepFrames(30, 0.1f);
+        Assert.Equal(["begin@0", "begin@0", "resumed@5", "end@5"], h.Journal);
+        Assert.True(scaled.IsRunning);
+    }
+
+    [Fact]
+    public void EndOfFrameWait_ResumesInTheSameFrame()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.StartRoutine(Steps(h, Wait.EndOfFrame, Wait.EndOfFrame));
+        hh.Step();
+        Assert.Equal(["begin@0", "resumed@1"], h.Journal);
+        hh.Step();
+        Assert.Equal(["begin@0", "resumed@1", "resumed@2", "end@2"], h.Journal);
+    }
+
+    [Fact]
+    public void ConditionWait_IsAskedOncePerFrame_AndResumesWhenMet()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var flag = new Flag();
+        h.StartRoutine(Steps(h, flag));
+        hh.StepFrames(3);
+        Assert.Equal(3, flag.Asked);
+        flag.Raised = true;
+        hh.Step();
+        Assert.Equal(["begin@0", "resumed@4", "end@4"], h.Journal);
+    }
+
+    [Fact]
+    public void RoutineWaitingForAnother_ResumesInTheFrameTheOtherFinishes()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var inner = h.StartRoutine(Steps(h, null, null));
+        h.StartRoutine(Steps(h, inner));
+        hh.StepFrames(4);
+        Assert.Equal(["begin@0", "begin@0", "resumed@1", "resumed@2", "end@2", "resumed@2", "end@2"], h.Journal);
+    }
+
+    [Fact]
+    public void StopRoutine_EndsOnlyThatRoutine()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var a = h.StartRoutine(Steps(h, null, null, null));
+        var b = h.StartRoutine(Steps(h, (object?)null));
+        h.StopRoutine(a);
+        hh.StepFrames(2);
+        Assert.True(a.IsFinished);
+        Assert.Equal(["begin@0", "begin@0", "resumed@1", "end@1"], h.Journal);
+    }
+
+    [Fact]
+    public void DeactivatingTheHost_EndsItsRoutines_AndStartingOnAnInactiveObjectLogsAnError()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var r = h.StartRoutine(Steps(h, null, null));
+        h.SceneObject.SetActive(false);
+        Assert.True(r.IsFinished);
+        var refused = h.StartRoutine(Steps(h, (object?)null));
+        Assert.True(refused.IsFinished);
+        Assert.Single(hh.Log.At(LogLevel.Error));
+        h.SceneObject.SetActive(true);
+        hh.StepFrames(3);
+        Assert.Equal(["begin@0"], h.Journal);
+    }
+
+    [Fact]
+    public void ExceptionInARoutine_IsLogged_AndEndsOnlyThatRoutine()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.StartRoutine(Throwing());
+        var other = h.StartRoutine(Steps(h, (object?)null));
+        hh.StepFrames(2);
+        Assert.True(other.IsFinished);
+        Assert.Contains("routine broke", hh.Log.At(LogLevel.Error).Single().Message);
+
+        static IEnumerator Throwing()
+        {
+            yield return null;
+            throw new InvalidOperationException("routine broke");
+        }
+    }
+
+    [Fact]
+    public void Invoke_CallsTheNamedMethodAfterScaledSeconds_AndUnknownNamesLogAnError()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.Invoke(nameof(Host.Ping), 0.5f);
+        Assert.True(h.IsInvoking(nameof(Host.Ping)));
+        hh.StepFrames(6, 0.1f);
+        Assert.Equal(["ping@5"], h.Journal);
+        h.Invoke("Nope", 0);
+        Assert.Contains("Nope", hh.Log.At(LogLevel.Error).Single().Message);
+    }
+
+    [Fact]
+    public void ResumingNextFrameWaits_AllocatesNothingOnceWarm()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        for (int i = 0; i < 100; i++) h.StartRoutine(Forever());
+        hh.StepFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hh.StepFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        static IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+                yield return Wait.Seconds(0.01f);
+            }
+        }
+    }
+}
