@@ -35,19 +35,31 @@ internal sealed class HookList
         if (_walkDepth == 0) Compact();
     }
 
-    /// <summary>Calls <paramref name="call"/> for every started, enabled behaviour on an active object.</summary>
-    public void Walk(Action<Behaviour> call, World world)
+    /// <summary>Calls <typeparamref name="TCall"/> for every started, enabled behaviour on an active object.</summary>
+    public void Walk<TCall>(World world) where TCall : struct, IHookCall
     {
         _walkDepth++;
         try
         {
-            int n = _count;
-            for (int i = 0; i < n; i++)
+            int n = _count, i = 0;
+            // One protected region for the whole walk; a throwing hook resumes the walk after itself.
+            while (i < n)
             {
-                var b = _items[i];
-                if (b is null || !b._started || !b.IsActiveAndEnabled) continue;
-                try { call(b); }
-                catch (Exception e) { world.ReportException(e, b); }
+                try
+                {
+                    var items = _items;
+                    for (; i < n; i++)
+                    {
+                        var b = items[i];
+                        if (b is null || !b._started || !b.IsActiveAndEnabled) continue;
+                        default(TCall).Call(b);
+                    }
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, _items[i]);
+                    i++;
+                }
             }
         }
         finally
@@ -92,3 +104,13 @@ internal sealed class HookList
         _holes = false;
     }
 }
+
+/// <summary>A hook call as a struct, so each walk is compiled for its hook without a delegate.</summary>
+internal interface IHookCall
+{
+    void Call(Behaviour b);
+}
+
+internal readonly struct UpdateCall : IHookCall { public void Call(Behaviour b) => b.CallUpdate(); }
+internal readonly struct LateUpdateCall : IHookCall { public void Call(Behaviour b) => b.CallLateUpdate(); }
+internal readonly struct FixedUpdateCall : IHookCall { public void Call(Behaviour b) => b.CallFixedUpdate(); }

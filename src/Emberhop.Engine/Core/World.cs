@@ -29,9 +29,6 @@ public sealed class World
     private readonly List<(EngineObject Obj, double Due)> _destroyBatch = new();
     private long _creationCounter;
 
-    private static readonly Action<Behaviour> CallUpdate = static b => b.CallUpdate();
-    private static readonly Action<Behaviour> CallLateUpdate = static b => b.CallLateUpdate();
-    private static readonly Action<Behaviour> CallFixedUpdate = static b => b.CallFixedUpdate();
     private static readonly Action<Behaviour, Overlay> CallOverlay = static (b, o) => b.CallOverlay(o);
 
     internal World(GameHost host) => _host = host;
@@ -64,9 +61,9 @@ public sealed class World
         _startBatch.Clear();
     }
 
-    internal void RunFixedUpdates() => FixedUpdates.Walk(CallFixedUpdate, this);
-    internal void RunUpdates() => Updates.Walk(CallUpdate, this);
-    internal void RunLateUpdates() => LateUpdates.Walk(CallLateUpdate, this);
+    internal void RunFixedUpdates() => FixedUpdates.Walk<FixedUpdateCall>(this);
+    internal void RunUpdates() => Updates.Walk<UpdateCall>(this);
+    internal void RunLateUpdates() => LateUpdates.Walk<LateUpdateCall>(this);
     public void DispatchOverlay(Overlay overlay) => Overlays.Walk(CallOverlay, overlay, this);
 
     internal void RunDestroyQueue()
