@@ -61,6 +61,28 @@ public abstract class EngineObject
         return (T)copy.ComponentAt(template.SceneObject.IndexOf(template));
     }
 
+    /// <summary>The first active component of type <typeparamref name="T"/> in the open scenes, or null.</summary>
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var scene in GameHost.Current.Scenes.AllScenes())
+            foreach (var root in scene.GetRootObjects())
+            {
+                var found = root.GetComponentInChildren<T>(includeInactive);
+                if (found is not null) return found;
+            }
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the open scenes.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in GameHost.Current.Scenes.AllScenes())
+            foreach (var root in scene.GetRootObjects())
+                root.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 

@@ -21,6 +21,13 @@ public sealed class SceneRuntime
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>The open scenes, then the scene of persisted objects.</summary>
+    public IEnumerable<Scene> AllScenes()
+    {
+        foreach (var s in _open) yield return s;
+        if (_persistent is not null) yield return _persistent;
+    }
+
     public Scene? Find(string name)
     {
         foreach (var s in _open) if (s.Name == name) return s;
