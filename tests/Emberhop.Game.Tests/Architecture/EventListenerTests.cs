@@ -169,4 +169,18 @@ public class EventListenerTests
         h.Get<EventVector3>("Hit").Raise(Vector3.One);
         Assert.Equal(3, rec.Calls.Count);
     }
+
+    [Fact]
+    public void CopiedListener_RegistersItselfWithTheSameChannels()
+    {
+        var (h, rec, listener) = Build($""" "m_eventResponses": [{Row("B", "b")}] """);
+        using var _h = h;
+        var copy = EngineObject.Instantiate(listener.SceneObject);
+        var b = h.Get<EventNoParam>("B");
+        Assert.Equal(2, b.Listeners.Count);
+        b.Raise();
+        Assert.Equal(["b", "b"], rec.Calls);
+        EngineObject.DestroyImmediate(copy);
+        Assert.Same(listener, Assert.Single(b.Listeners));
+    }
 }

@@ -280,7 +280,14 @@ public class TimerTests
         f.Timer.m_customCurves = [Curve.Linear(0, 0, 1, 1), Curve.Linear(0, 0, 1, 1), Curve.Linear(0, 0, 1, 1)];
         f.Timer.StartSimpleTimer("t", 0.25f, f.End());
         f.Timer.StartAnimationCurveTimer("t", _ => { }, 1f, 5);
-        f.Timer.StartAnimationCurveTimer("t", _ => { }, 1f, -1);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture whose minus sign is not "-" must not leak into the message.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            f.Timer.StartAnimationCurveTimer("t", _ => { }, 1f, -1);
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
         var errors = f.H.Log.At(LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Contains("Invalid animation curve index for timer. Valid indices are 0 to 2, but index provided was 5!", errors);
         Assert.Contains("Invalid animation curve index for timer. Valid indices are 0 to 2, but index provided was -1!", errors);
