@@ -18,7 +18,8 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error)
     {
-        var s = new Vector3(MathF.Abs(_size.X * scale.X), MathF.Abs(_size.Y * scale.Y), MathF.Abs(_size.Z * scale.Z));
+        // A negative scale mirrors the box; a negative size is a mistake.
+        var s = new Vector3(_size.X * MathF.Abs(scale.X), _size.Y * MathF.Abs(scale.Y), _size.Z * MathF.Abs(scale.Z));
         if (!IsPositive(s.X) || !IsPositive(s.Y) || !IsPositive(s.Z))
         {
             error = $"box size {_size} at scale {scale} is not positive";

@@ -38,8 +38,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Gravity in world units per second squared; the project's gravity on y by default.</summary>
     public Vector3 Gravity
     {
-        get => _world.Gravity.ToV();
-        set => _world.Gravity = value.ToJ();
+        get { EnsureConfigured(); return _world.Gravity.ToV(); }
+        set { EnsureConfigured(); _world.Gravity = value.ToJ(); }
     }
 
     /// <summary>Whether ray casts with <see cref="QueryTriggers.Default"/> hit trigger colliders. True by default.</summary>
@@ -139,15 +139,18 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void AddBody(PhysicsBody body)
     {
-        if (!_configured)
-        {
-            // Host is assigned after construction, so the project's gravity is read on first use.
-            _configured = true;
-            _world.Gravity = new JVector(0, Host.Project.Gravity, 0);
-        }
+        EnsureConfigured();
         _bodies.Add(body);
         _fresh.Add(body);
         body.J.BeginCollide += _onBeginCollide;
+    }
+
+    private void EnsureConfigured()
+    {
+        // Host is assigned after construction, so the project's gravity is read on first use.
+        if (_configured) return;
+        _configured = true;
+        _world.Gravity = new JVector(0, Host.Project.Gravity, 0);
     }
 
     private void DestroyBody(PhysicsBody body)
