@@ -1,7 +1,53 @@
+using System.Numerics;
+
+using Jitter2.Collision.Shapes;
+
 namespace Emberhop.Engine.Physics;
 
-/// <summary>Base of the collider shapes. A trigger collider reports overlaps instead of pushing back.</summary>
+/// <summary>
+/// Base of the collider shapes. A trigger collider reports overlaps instead of pushing back. A collider
+/// joins the nearest enabled <see cref="RigidBody"/> on its object or an ancestor; without one it is a
+/// static collider that follows its transform. Sizes are in local units, scaled by the lossy scale.
+/// </summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts. Read at every step.</summary>
     public bool IsTrigger;
+
+    private Vector3 _center;
+
+    [NonSerialized] internal int _physicsId;
+    [NonSerialized] internal PhysicsBody? _body;
+    [NonSerialized] internal RigidBodyShape? _shape;
+    [NonSerialized] internal bool _reportedInvalid;
+    [NonSerialized] internal Vector3 _builtScale;
+
+    /// <summary>Centre of the shape in the object's local space (local units).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeChanged(); }
+    }
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => _body?.Rb;
+
+    protected sealed override void OnEnable() => GameHost.Current.GetSystem<PhysicsSystem>().AddCollider(this);
+
+    protected sealed override void OnDisable() => GameHost.CurrentOrNull?.FindSystem<PhysicsSystem>()?.RemoveCollider(this);
+
+    /// <summary>Builds the shape at its size in world units, or returns null with a reason.</summary>
+    internal abstract RigidBodyShape? CreateShape(Vector3 scale, out string? error);
+
+    internal Vector3 ScaledCenter(Vector3 scale) => _center * scale;
+
+    private protected void ShapeChanged()
+    {
+        _reportedInvalid = false;
+        _body?.MarkShapesDirty();
+    }
+
+    private protected static bool IsPositive(float v) => v > 0 && float.IsFinite(v);
+
+    private protected static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+using Jitter2.Collision.Shapes;
+
+namespace Emberhop.Engine.Physics;
+
+/// <summary>An axis-aligned box in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 _size = Vector3.One;
+
+    /// <summary>Full edge lengths in local units; every one must be positive.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set { _size = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error)
+    {
+        // A negative scale mirrors the box; a negative size is a mistake.
+        var s = new Vector3(_size.X * MathF.Abs(scale.X), _size.Y * MathF.Abs(scale.Y), _size.Z * MathF.Abs(scale.Z));
+        if (!IsPositive(s.X) || !IsPositive(s.Y) || !IsPositive(s.Z))
+        {
+            error = $"box size {_size} at scale {scale} is not positive";
+            return null;
+        }
+        error = null;
+        return new BoxShape(s.X, s.Y, s.Z);
+    }
+}

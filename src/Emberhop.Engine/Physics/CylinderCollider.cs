@@ -1,0 +1,39 @@
+using System.Numerics;
+
+using Jitter2.Collision.Shapes;
+
+namespace Emberhop.Engine.Physics;
+
+/// <summary>An upright cylinder along the local y axis.</summary>
+public sealed class CylinderCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    /// <summary>Radius in local units; scaled by the larger of the x and z scales.</summary>
+    public float Radius
+    {
+        get => _radius;
+        set { _radius = value; ShapeChanged(); }
+    }
+
+    /// <summary>Height in local units.</summary>
+    public float Height
+    {
+        get => _height;
+        set { _height = value; ShapeChanged(); }
+    }
+
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error)
+    {
+        float r = _radius * MaxAbs(scale.X, scale.Z);
+        float h = _height * MathF.Abs(scale.Y);
+        if (!IsPositive(_radius) || !IsPositive(_height) || !IsPositive(r) || !IsPositive(h))
+        {
+            error = $"cylinder radius {_radius} and height {_height} at scale {scale} are not positive";
+            return null;
+        }
+        error = null;
+        return new CylinderShape(h, r);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Emberhop.Engine.Physics;
+
+/// <summary>
+/// One Jitter2 body: a <see cref="RigidBody"/> with the colliders below it, or the colliders of an object
+/// that has none. Holds what the transform sync needs to tell code moves from parent moves.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public readonly PhysicsSystem System;
+    public readonly Transform Transform;
+    public readonly RigidBody? Rb;
+    public readonly List<Collider> Colliders = new(2);
+    public readonly Jitter2.Dynamics.RigidBody J;
+
+    /// <summary>Never stepped: placed directly, not swept, when its transform moves.</summary>
+    public bool Fresh = true;
+    public int SeenVersion = int.MinValue;
+    public bool HasWritten;
+    public Vector3 WrittenLocalPosition;
+    public Quaternion WrittenLocalRotation;
+    public JVector WrittenPosition;
+    public JQuaternion WrittenOrientation;
+    /// <summary>Velocity added for this step only, so a rider moves with its moving parent.</summary>
+    public JVector Carry;
+    /// <summary>A follower had a velocity set this step that must be cleared once it stops moving.</summary>
+    public bool Driven;
+
+    public PhysicsBody(PhysicsSystem system, Transform transform, RigidBody? rb, Jitter2.Dynamics.RigidBody j)
+    {
+        System = system;
+        Transform = transform;
+        Rb = rb;
+        J = j;
+        j.Tag = this;
+    }
+
+    public bool IsDynamic => Rb is { IsKinematic: false };
+
+    public void MarkShapesDirty() => System.RebuildShapes(this);
+
+    public void ApplySettings() => System.ApplySettings(this);
+
+    public void ApplyMass() => System.ApplyMass(this);
+
+    public Vector3 GetVelocity() => J.Velocity.ToV();
+
+    public Vector3 GetAngularVelocity() => J.AngularVelocity.ToV();
+
+    public void SetVelocity(Vector3 v)
+    {
+        if (J.MotionType != MotionType.Static) J.Velocity = v.ToJ();
+    }
+
+    public void SetAngularVelocity(Vector3 v)
+    {
+        if (J.MotionType != MotionType.Static) J.AngularVelocity = v.ToJ();
+    }
+}

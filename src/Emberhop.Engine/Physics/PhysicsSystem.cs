@@ -1,0 +1,270 @@
+using System.Numerics;
+
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Emberhop.Engine.Physics;
+
+/// <summary>
+/// The physics of one host: a single Jitter2 world stepped single-threaded and deterministically at the
+/// fixed step, after the behaviours' OnFixedUpdate. Created on first use by the first enabled collider
+/// or body. Contact and trigger callbacks run after the step, never inside it.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    private readonly Jitter2.World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _fresh = new();
+    private readonly Dictionary<SceneObject, PhysicsBody> _staticBodies = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private int _nextColliderId;
+    private bool _configured;
+
+    public PhysicsSystem()
+    {
+        _world = new Jitter2.World
+        {
+            SolveMode = SolveMode.Deterministic,
+            // Sleeping bodies stop reporting trigger overlaps, which would read as exits.
+            AllowDeactivation = false,
+        };
+        _world.BroadPhaseFilter = new PairFilter(this);
+        _rayPre = RayPre;
+        _onBeginCollide = OnBeginCollide;
+    }
+
+    /// <summary>Gravity in world units per second squared; the project's gravity on y by default.</summary>
+    public Vector3 Gravity
+    {
+        get { EnsureConfigured(); return _world.Gravity.ToV(); }
+        set { EnsureConfigured(); _world.Gravity = value.ToJ(); }
+    }
+
+    /// <summary>Whether ray casts with <see cref="QueryTriggers.Default"/> hit trigger colliders. True by default.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Bodies in the world, static collider groups included.</summary>
+    public int BodyCount => _bodies.Count;
+
+    internal Jitter2.World JitterWorld => _world;
+
+    // ---- registration -------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c._body is not null) return;
+        if (c._physicsId == 0) c._physicsId = ++_nextColliderId;
+        var rb = FindRigidBody(c.SceneObject);
+        var body = rb?._body ?? GetOrCreateStaticBody(c.SceneObject);
+        body.Colliders.Add(c);
+        c._body = body;
+        RebuildShapes(body);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var body = c._body;
+        if (body is null) return;
+        QueueExitsOf(c);
+        Detach(c);
+        if (body.Rb is null && body.Colliders.Count == 0) DestroyBody(body);
+        else RebuildShapes(body);
+    }
+
+    internal void AddRigidBody(RigidBody rb)
+    {
+        if (rb._body is not null) return;
+        var j = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, rb.Transform, rb, j);
+        AddBody(body);
+        rb._body = body;
+        var (v, w) = rb.TakePendingVelocity();
+        ApplySettings(body);
+        PlaceDirectly(body);
+
+        // Colliders already registered below this body (as statics or on an outer body) move over to it.
+        foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (c._body is null || c._body == body || FindRigidBody(c.SceneObject) != rb) continue;
+            var old = c._body;
+            Detach(c);
+            if (old.Rb is null && old.Colliders.Count == 0) DestroyBody(old);
+            else RebuildShapes(old);
+            body.Colliders.Add(c);
+            c._body = body;
+        }
+        RebuildShapes(body);
+        if (body.J.MotionType != MotionType.Static)
+        {
+            j.Velocity = v.ToJ();
+            j.AngularVelocity = w.ToJ();
+        }
+    }
+
+    internal void RemoveRigidBody(RigidBody rb)
+    {
+        var body = rb._body;
+        if (body is null) return;
+        rb._body = null;
+        var orphans = body.Colliders.ToArray();
+        foreach (var c in orphans) Detach(c);
+        DestroyBody(body);
+        // The colliders stay in the world, on an outer body or as statics; their trigger pairs carry on.
+        foreach (var c in orphans) AddCollider(c);
+    }
+
+    private static RigidBody? FindRigidBody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<RigidBody>();
+            if (rb is { _body: not null }) return rb;
+        }
+        return null;
+    }
+
+    private PhysicsBody GetOrCreateStaticBody(SceneObject obj)
+    {
+        if (_staticBodies.TryGetValue(obj, out var body)) return body;
+        var j = _world.CreateRigidBody();
+        j.MotionType = MotionType.Static;
+        body = new PhysicsBody(this, obj.Transform, null, j);
+        _staticBodies[obj] = body;
+        AddBody(body);
+        PlaceDirectly(body);
+        return body;
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        EnsureConfigured();
+        _bodies.Add(body);
+        _fresh.Add(body);
+        body.J.BeginCollide += _onBeginCollide;
+    }
+
+    private void EnsureConfigured()
+    {
+        // Host is assigned after construction, so the project's gravity is read on first use.
+        if (_configured) return;
+        _configured = true;
+        _world.Gravity = new JVector(0, Host.Project.Gravity, 0);
+    }
+
+    private void DestroyBody(PhysicsBody body)
+    {
+        foreach (var s in body.J.Shapes) _byShape.Remove(s.ShapeId);
+        body.J.BeginCollide -= _onBeginCollide;
+        _world.Remove(body.J);
+        _bodies.Remove(body);
+        _fresh.Remove(body);
+        if (body.Rb is null) _staticBodies.Remove(body.Transform.SceneObject, out _);
+    }
+
+    private static void Detach(Collider c)
+    {
+        c._body?.Colliders.Remove(c);
+        c._body = null;
+        c._shape = null;
+    }
+
+    // ---- shapes and settings ------------------------------------------------------------------
+
+    internal void RebuildShapes(PhysicsBody body)
+    {
+        var j = body.J;
+        foreach (var s in j.Shapes) _byShape.Remove(s.ShapeId);
+        j.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = body.Transform;
+        var bodyPos = t.Position;
+        var invRot = Quaternion.Inverse(t.Rotation);
+        foreach (var c in body.Colliders)
+        {
+            var scale = c.Transform.LossyScale;
+            c._builtScale = scale;
+            var shape = c.CreateShape(scale, out var error);
+            if (shape is null)
+            {
+                c._shape = null;
+                if (!c._reportedInvalid)
+                {
+                    c._reportedInvalid = true;
+                    Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
+                }
+                continue;
+            }
+            Vector3 offset;
+            Quaternion rot;
+            if (c.Transform == t)
+            {
+                offset = c.ScaledCenter(scale);
+                rot = Quaternion.Identity;
+            }
+            else
+            {
+                // A collider on a child keeps its pose relative to the body as it was when built.
+                offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot);
+                rot = Quaternion.Normalize(invRot * c.Transform.Rotation);
+            }
+            RigidBodyShape placed = shape;
+            if (offset.LengthSquared() > 1e-12f || MathF.Abs(rot.W) < 1f - 1e-6f)
+                placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+            j.AddShape(placed, MassInertiaUpdateMode.Preserve);
+            _byShape[placed.ShapeId] = c;
+            c._shape = placed;
+        }
+        ApplyMass(body);
+    }
+
+    internal void ApplySettings(PhysicsBody body)
+    {
+        if (body.Rb is not { } rb) return;
+        var j = body.J;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (j.MotionType != motion)
+        {
+            j.MotionType = motion;
+            if (motion == MotionType.Kinematic)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+        }
+        j.AffectedByGravity = rb.UseGravity;
+        var axes = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (j.AllowedMotion != axes) j.AllowedMotion = axes;
+    }
+
+    internal void ApplyMass(PhysicsBody body)
+    {
+        if (body.Rb is not { } rb) return;
+        float mass = rb.Mass;
+        if (!(mass > 0) || !float.IsFinite(mass))
+        {
+            Log.Error($"RigidBody on '{rb.SceneObject.Name}': mass {mass} is not positive; using 1", rb.SceneObject);
+            mass = 1f;
+        }
+        body.J.SetMassInertia(mass);
+    }
+
+    /// <summary>Puts the Jitter body where its transform is, without sweeping.</summary>
+    private static void PlaceDirectly(PhysicsBody body)
+    {
+        var t = body.Transform;
+        body.J.Position = t.Position.ToJ();
+        body.J.Orientation = t.Rotation.ToJ();
+        body.SeenVersion = t.Version;
+    }
+
+    protected internal override void OnShutdown()
+    {
+        _bodies.Clear();
+        _fresh.Clear();
+        _staticBodies.Clear();
+        _byShape.Clear();
+        _world.Dispose();
+    }
+}
