@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Tweening;
+
+/// <summary>
+/// A tween set up in a scene file and played on its own object, for example idle bobbing:
+/// <code>{ "type": "TweenAnimation", "_property": "LocalPositionAxis", "_axis": "Y", "_value": 0.2,
+///   "_duration": 1.2, "_ease": "InOutSine", "_loops": -1, "_loopKind": "Yoyo" }</code>
+/// With <c>_relative</c> (the default) the end value is an offset from where the object is when the
+/// animation starts. Other code stops it with <see cref="Kill"/>.
+/// </summary>
+public sealed class TweenAnimation : Behaviour
+{
+    public AnimatedProperty _property = AnimatedProperty.LocalPositionAxis;
+    public Axis _axis = Axis.Y;
+    /// <summary>End value (or offset) for the one-axis properties.</summary>
+    public float _value = 0.25f;
+    /// <summary>End value (or offset) for the vector properties.</summary>
+    public Vector3 _vector = Vector3.Zero;
+    public bool _relative = true;
+    /// <summary>Seconds of one play.</summary>
+    public float _duration = 1f;
+    /// <summary>Seconds before the first play.</summary>
+    public float _delay;
+    public Ease _ease = Ease.InOutSine;
+    /// <summary>Plays in all; -1 for ever.</summary>
+    public int _loops = -1;
+    public LoopKind _loopKind = LoopKind.Yoyo;
+    /// <summary>Run in real time whatever the time scale; otherwise the tween system's default applies.</summary>
+    public bool _realTime;
+    public bool _playOnStart = true;
+
+    private Tween _tween;
+
+    /// <summary>The running tween, if any.</summary>
+    public Tween Tween => _tween;
+
+    public bool IsPlaying => _tween.IsActive;
+
+    /// <summary>Starts the animation from the object's present placement, replacing a running one.</summary>
+    public void Play()
+    {
+        _tween.Kill();
+        var t = Transform;
+        _tween = _property switch
+        {
+            AnimatedProperty.LocalPosition => t.MoveLocalTo(_vector, _duration),
+            AnimatedProperty.LocalPositionAxis => t.MoveLocalTo(_axis, _value, _duration),
+            AnimatedProperty.Scale => t.ScaleTo(_vector, _duration),
+            _ => t.ScaleTo(_axis, _value, _duration),
+        };
+        _tween.SetRelative(_relative).SetEase(_ease).SetDelay(_delay).SetLoops(_loops, _loopKind);
+        if (_realTime) _tween.SetRealTime();
+    }
+
+    /// <summary>Stops the animation where it is.</summary>
+    public void Kill() => _tween.Kill();
+
+    protected override void OnStart()
+    {
+        if (_playOnStart) Play();
+    }
+
+    protected override void OnDestroy() => _tween.Kill();
+}
