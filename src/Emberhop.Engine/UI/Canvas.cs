@@ -27,6 +27,8 @@ public sealed class Canvas : Behaviour
     [NonSerialized] private RectTransform? _rectTransform;
     [NonSerialized] private UiSystem? _system;
 
+    private static GameHost Host => GameHost.Current;
+
     internal struct UiNode
     {
         public RectTransform Rect;
@@ -79,6 +81,8 @@ public sealed class Canvas : Behaviour
         _system = GameHost.Current.GetSystem<UiSystem>();
         _system.Register(this);
         _builtSignature = ulong.MaxValue;
+        // Lay out at once so code that runs before the next UI pass (OnStart, routines) sees real rectangles.
+        if (IsRoot) Refresh(Host.Screen.Width, Host.Screen.Height);
     }
 
     protected override void OnDisable()

@@ -94,6 +94,12 @@ public abstract class Selectable : Behaviour
     /// <summary>Set by the UI each frame from the opacity groups above.</summary>
     internal void SetGroupsAllow(bool allow)
     {
+        // A graphic added after the control still gets its tint.
+        if (!_targetGraphic.IsAlive() && GetComponent<Graphic>() is { } graphic)
+        {
+            _targetGraphic = graphic;
+            ApplyTint();
+        }
         if (_groupsAllow == allow) return;
         _groupsAllow = allow;
         if (!allow) _pressed = false;
