@@ -1,23 +1,151 @@
+using System.Numerics;
+
 namespace Emberhop.Engine.UI;
 
 /// <summary>
 /// The UI of a host: routes pointer events to controls before the behaviours' update and turns the
 /// canvases into a draw list for the backend.
 /// </summary>
+/// <remarks>
+/// Pointer rules: the pointer is over the topmost hit target (a raycast-target graphic or a selectable) and
+/// its events go to the nearest selectable at or above it; a target without one simply blocks. Entering a
+/// selectable runs its enter response; a press on it is accepted or refused; releasing an accepted press
+/// over the same selectable clicks it; a slider follows the pointer while its press is held.
+/// </remarks>
 public sealed class UiSystem : EngineSystem
 {
+    private readonly List<Canvas> _canvases = new();
+    private Selectable? _hovered;
+    private Selectable? _pressed;
+    private Canvas? _pressedCanvas;
+
     /// <summary>Measures text; set by the backend, a fixed-width estimate otherwise.</summary>
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
+
+    /// <summary>The pointer is over a hit target of some canvas (game input should leave it alone).</summary>
+    public bool IsPointerOverUi { get; private set; }
+
+    /// <summary>The current press began on the UI; true until its release.</summary>
+    public bool IsPressOnUi { get; private set; }
+
+    /// <summary>The selectable under the pointer, if any.</summary>
+    public Selectable? Hovered => _hovered.IsAlive() ? _hovered : null;
+
+    /// <summary>The canvases drawn as roots, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Fills <paramref name="list"/> with the commands of every active canvas, in drawing order.</summary>
     public void Build(UiDrawList list, int screenWidth, int screenHeight)
     {
         list.Clear();
+        Layout(screenWidth, screenHeight);
+        var measurer = Measurer;
+        for (int i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].IsRoot) _canvases[i].AppendCommands(list, measurer);
     }
-}
 
-/// <summary>Headless text measure: every character is 0.55 of the font size wide.</summary>
-public sealed class EstimatedTextMeasurer : ITextMeasurer
-{
-    public System.Numerics.Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * 0.55f, fontSize);
+    /// <summary>The selectable that would get a press at <paramref name="pointer"/> (pixels, y up); false when no UI is hit.</summary>
+    public bool Raycast(Vector2 pointer, out Selectable? target)
+    {
+        target = null;
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsRoot) continue;
+            int hit = canvas.HitTest(pointer);
+            if (hit < 0) continue;
+            var handler = canvas.Nodes[hit].Handler;
+            target = handler.IsAlive() ? handler : null;
+            return true;
+        }
+        return false;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    protected internal override void OnEarlyUpdate()
+    {
+        if (_canvases.Count == 0 && _hovered is null && _pressed is null) return;
+        Layout(Host.Screen.Width, Host.Screen.Height);
+        var input = Host.Input;
+        var pointer = input.PointerPosition;
+        IsPointerOverUi = Raycast(pointer, out var target);
+
+        if (!_hovered.IsAlive()) _hovered = null;
+        if (!_pressed.IsAlive()) _pressed = null;
+        if (target != _hovered)
+        {
+            var old = _hovered;
+            _hovered = target;
+            old?.PointerExit();
+            target?.PointerEnter();
+        }
+        if (input.PointerDown)
+        {
+            IsPressOnUi = IsPointerOverUi;
+            if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)))
+            {
+                _pressed = target;
+                _pressedCanvas = canvas;
+            }
+        }
+        if (input.PointerHeld && _pressed is not null)
+            _pressed.PointerDrag(_pressedCanvas.IsAlive() ? _pressedCanvas.FromPointer(pointer) : pointer);
+        if (input.PointerUp)
+        {
+            var released = _pressed;
+            _pressed = null;
+            _pressedCanvas = null;
+            released?.PointerUp(over: target == released);
+            IsPressOnUi = false;
+        }
+    }
+
+    protected internal override void OnComponentDeactivated(Component component)
+    {
+        if (component == _hovered) _hovered = null;
+        if (component == _pressed)
+        {
+            _pressed = null;
+            _pressedCanvas = null;
+        }
+    }
+
+    private void Layout(int width, int height)
+    {
+        SortCanvases();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsRoot) c.Refresh(width, height);
+            else c.RectTransform.SetRoot(null, default);
+        }
+    }
+
+    private static Vector2 CanvasPoint(Selectable s, Vector2 pointer, out Canvas? canvas)
+    {
+        canvas = s.RectTransform.Canvas;
+        return canvas is null ? pointer : canvas.FromPointer(pointer);
+    }
+
+    // Insertion sort: stable, in place, and the list is nearly always sorted already.
+    private void SortCanvases()
+    {
+        for (int i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
+    }
 }
