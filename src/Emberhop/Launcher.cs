@@ -1,6 +1,8 @@
 using System.Globalization;
 using Emberhop.Engine;
+using Emberhop.Desktop;
 using Emberhop.Engine.Content;
+using Emberhop.Engine.Rendering;
 
 namespace Emberhop;
 
@@ -24,7 +26,95 @@ public static class Launcher
         }
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
-        return RunHeadless(cl, content, stdout, stderr);
+        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
+        return RunWindow(cl, content, stdout, stderr);
+    }
+
+    public const string NoDisplayMessage = "no display: run under a desktop session, or use --headless";
+
+    private static int RunWindow(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
+    {
+        if (!DesktopApp.HasDisplay())
+        {
+            stderr.WriteLine(NoDisplayMessage);
+            return 2;
+        }
+        var paths = DataPaths.Resolve(cl.DataDir);
+        using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
+        GameHost host;
+        try
+        {
+            host = new GameHost(new GameHostOptions
+            {
+                Content = content,
+                DataDirectory = paths.Data,
+                Authoring = cl.Dev,
+                Headless = false,
+                LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
+            });
+            // Before any scene: custom meshes announce themselves to the render world as they activate.
+            host.GetSystem<RenderWorld>();
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return 2;
+        }
+        using (host)
+        {
+            string sceneName;
+            try
+            {
+                if (cl.Scene is { } scene) sceneName = scene;
+                else if (host.Project.BuildList.Count > 0) sceneName = host.Project.BuildList[0];
+                else throw new InvalidOperationException("the build list is empty");
+                if (!content.HasScene(sceneName)) throw new InvalidOperationException($"there is no scene named '{sceneName}'");
+                // Built now, before the window, so a broken scene is reported without a flash of a window.
+                host.Scenes.LoadNow(sceneName, LoadSceneMode.Single);
+            }
+            catch (ContentException e)
+            {
+                stderr.WriteLine($"emberhop: content error: {e.Message}");
+                return 2;
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"emberhop: {e.Message}");
+                return 2;
+            }
+
+            DesktopRunResult result;
+            try
+            {
+                result = DesktopApp.Run(host, new DesktopOptions
+                {
+                    Width = host.Project.WindowWidth,
+                    Height = host.Project.WindowHeight,
+                    Title = host.Project.Title,
+                    ConfigDirectory = paths.Config,
+                    Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
+                    ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+                }, msg => host.Logger.Write(LogLevel.Warning, msg, null));
+            }
+            catch (InvalidOperationException e)
+            {
+                stderr.WriteLine($"emberhop: {e.Message}");
+                return 2;
+            }
+            if (cl.Frames is not null)
+                stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms; sound: {result.AudioStatus}"));
+            if (cl.Screenshot is not null)
+            {
+                if (!result.ScreenshotWritten)
+                {
+                    stderr.WriteLine($"emberhop: the screenshot could not be written to {cl.Screenshot}");
+                    return 1;
+                }
+                stdout.WriteLine($"screenshot written to {cl.Screenshot}");
+            }
+        }
+        return 0;
     }
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)

@@ -113,6 +113,7 @@ internal static class ValueReader
         if (type == typeof(Curve)) return ReadCurve(node, ctx);
         if (typeof(ResponseList).IsAssignableFrom(type) || IsGenericResponseList(type)) return CallResolver.ReadList(node, type, ctx);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(node, type, ctx);
+        if (type == typeof(Audio.AudioClip)) return ReadSound(node, ctx);
         if (type.IsArray)
         {
             var et = type.GetElementType()!;
@@ -245,6 +246,16 @@ internal static class ValueReader
         return new Curve(keys.ToArray());
 
         float Num(JNode? n) => n is JNumber num ? (float)num.Value : 0f;
+    }
+
+    // A clip is named by its sound file: "Jump" or {"sound": "Jump"}.
+    private static object? ReadSound(JNode node, LoadContext ctx)
+    {
+        if (node is JNull) return null;
+        string? name = node is JString js ? js.Value : node is JObject o ? o.GetString("sound") : null;
+        if (name is null) return Bad(node, "a sound name or {\"sound\": name}", ctx);
+        if (ctx.Host.Content.GetSoundOrNull(name) is null) { ctx.Fail(node, $"there is no sound named '{name}'"); throw new SkipValue(); }
+        return ctx.Host.GetSystem<Audio.AudioSystem>().GetClip(name);
     }
 
     private static object? ReadReference(JNode node, Type type, LoadContext ctx)

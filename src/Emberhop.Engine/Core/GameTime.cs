@@ -35,12 +35,14 @@ public sealed class TimeState
     public double RealTime { get; internal set; }
     public int FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
+    /// <summary>Set by the window while it is unfocused or minimised: scaled time stands still, real time goes on.</summary>
+    public bool Paused { get; set; }
     internal double FixedAccumulator;
 
     internal void Advance(float realDelta)
     {
         UnscaledDeltaTime = Math.Clamp(realDelta, 0f, MaxFrameDelta);
-        DeltaTime = UnscaledDeltaTime * TimeScale;
+        DeltaTime = Paused ? 0f : UnscaledDeltaTime * TimeScale;
         Time += DeltaTime;
         RealTime += UnscaledDeltaTime;
         FrameCount++;

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Emberhop.Engine;
+using Emberhop.Engine.Audio;
+using Emberhop.Engine.Haptics;
+using Emberhop.Engine.Rendering;
+using Emberhop.Engine.UI;
+using Raylib_cs;
+
+namespace Emberhop.Desktop;
+
+/// <summary>
+/// Runs a host in a raylib window: the frame loop, window size memory, F11 borderless fullscreen,
+/// pause on focus loss or minimise, and the devices (renderer, input, sound, rumble).
+/// </summary>
+public static class DesktopApp
+{
+    /// <summary>True when an X11 or Wayland display is there to open a window on.</summary>
+    public static bool HasDisplay(Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window, runs <paramref name="host"/> until it quits, the window closes or the frame limit is reached.</summary>
+    public static DesktopRunResult Run(GameHost host, DesktopOptions options, Action<string> warn)
+    {
+        var defaults = new WindowSettings(options.Width, options.Height, false);
+        // A screenshot run is reproducible: the project's size, nothing remembered.
+        bool remember = options.ConfigDirectory is not null && options.ScreenshotPath is null;
+        var settings = remember ? WindowSettings.Load(options.ConfigDirectory!, defaults, warn) : defaults;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync && options.ScreenshotPath is null && options.Frames is null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
+        Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var audio = host.GetSystem<AudioSystem>();
+        string audioStatus;
+        Raylib.InitAudioDevice();
+        bool audioReady = Raylib.IsAudioDeviceReady();
+        if (audioReady)
+        {
+            audio.Device = new RaylibAudioDevice();
+            audioStatus = "sound card";
+        }
+        else
+        {
+            warn("No audio device: the game runs silent");
+            audioStatus = "silent";
+        }
+        host.GetSystem<HapticsSystem>().Device = new RaylibHaptics();
+
+        var fonts = new FontSet();
+        var renderer = new RaylibRenderer(fonts);
+        host.GetSystem<RenderWorld>();
+        host.GetSystem<UiSystem>().Measurer = fonts;
+        host.Renderer = renderer;
+        if (host.Input.Source is null) host.Input.Source = new RaylibInput();
+
+        var times = new List<double>(options.Frames ?? 1024);
+        int frames = 0;
+        bool shot = false;
+        bool cursorVisible = true;
+        long last = Stopwatch.GetTimestamp();
+        int windowedW = settings.Width, windowedH = settings.Height;
+        bool fullscreen = settings.Fullscreen;
+        try
+        {
+            while (!Raylib.WindowShouldClose() && host.IsRunning)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                {
+                    if (!fullscreen) { windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight(); }
+                    Raylib.ToggleBorderlessWindowed();
+                    fullscreen = !fullscreen;
+                }
+                else if (!fullscreen && !Raylib.IsWindowMinimized())
+                {
+                    windowedW = Raylib.GetScreenWidth();
+                    windowedH = Raylib.GetScreenHeight();
+                }
+                host.Screen.FullScreen = fullscreen;
+                host.Screen.Width = Raylib.GetRenderWidth();
+                host.Screen.Height = Raylib.GetRenderHeight();
+                // Unfocused or minimised: scaled time stops; a scripted run is never paused.
+                host.Time.Paused = options.Frames is null && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+                if (host.Screen.CursorVisible != cursorVisible)
+                {
+                    cursorVisible = host.Screen.CursorVisible;
+                    if (cursorVisible) Raylib.ShowCursor(); else Raylib.HideCursor();
+                }
+
+                bool lastFrame = options.Frames is { } n && frames + 1 >= n;
+                if (lastFrame && options.ScreenshotPath is { } path) renderer.CapturePath = path;
+
+                long now = Stopwatch.GetTimestamp();
+                float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+                last = now;
+                // Scripted runs step a fixed 60 Hz so screenshots and timings do not depend on the machine.
+                host.Step(options.Frames is null ? dt : 1f / 60f);
+                if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
+                frames++;
+                if (lastFrame)
+                {
+                    shot = options.ScreenshotPath is not null && !renderer.CaptureFailed && File.Exists(options.ScreenshotPath);
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            if (remember)
+            {
+                try { new WindowSettings(windowedW, windowedH, fullscreen).Save(options.ConfigDirectory!); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { warn($"Window size not saved: {e.Message}"); }
+            }
+            host.Renderer = null;
+            host.GetSystem<UiSystem>().Measurer = new EstimatedTextMeasurer();
+            renderer.Dispose();
+            fonts.Dispose();
+            host.GetSystem<HapticsSystem>().Device = NullHapticsDevice.Instance;
+            audio.Device.Dispose();
+            audio.Device = new SilentAudioDevice();
+            if (audioReady) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audioStatus };
+    }
+}

@@ -1,0 +1,16 @@
+namespace Emberhop.Desktop;
+
+/// <summary>How the window runs: size, title, where the size is remembered, and an optional frame limit or screenshot.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Emberhop";
+    /// <summary>Folder of <c>window.json</c>; null neither reads nor writes it.</summary>
+    public string? ConfigDirectory { get; init; }
+    /// <summary>Stop after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+    /// <summary>After the last frame, write it to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+    public bool VSync { get; init; } = true;
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Emberhop.Engine;
+using Raylib_cs;
+
+namespace Emberhop.Desktop;
+
+/// <summary>
+/// Mouse button 0 or the first touch as the pointer, in drawable pixels with y up. The mouse is mapped
+/// with our own scale from window to drawable size, so HiDPI screens report the pixel under the cursor.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Native)[] Map = BuildMap();
+    private bool _touchHeld;
+
+    /// <summary>Scale from window coordinates to drawable pixels (GetRenderWidth / GetScreenWidth).</summary>
+    public static Vector2 PixelScale
+    {
+        get
+        {
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            return new Vector2(sw > 0 ? (float)Raylib.GetRenderWidth() / sw : 1f, sh > 0 ? (float)Raylib.GetRenderHeight() / sh : 1f);
+        }
+    }
+
+    /// <summary>Window position (y down) to engine pixels (y up).</summary>
+    public static Vector2 ToEngine(Vector2 window, Vector2 scale, int renderHeight) =>
+        new(window.X * scale.X, renderHeight - window.Y * scale.Y);
+
+    public void Poll(InputFrame frame)
+    {
+        var scale = PixelScale;
+        int rh = Raylib.GetRenderHeight();
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        if (touch)
+        {
+            frame.PointerPosition = ToEngine(Raylib.GetTouchPosition(0), scale, rh);
+            frame.PointerHeld = true;
+            frame.PointerPressed = !_touchHeld;
+        }
+        else
+        {
+            frame.PointerPosition = ToEngine(Raylib.GetMousePosition(), scale, rh);
+            frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+            frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || _touchHeld;
+        }
+        _touchHeld = touch;
+        var d = Raylib.GetMouseDelta();
+        frame.MouseDelta = new Vector2(d.X * scale.X, -d.Y * scale.Y);
+        frame.Wheel = Raylib.GetMouseWheelMove();
+        frame.HasFocus = Raylib.IsWindowFocused();
+        foreach (var (key, native) in Map)
+        {
+            frame.KeysHeld[(int)key] = Raylib.IsKeyDown(native);
+            frame.KeysPressed[(int)key] = Raylib.IsKeyPressed(native);
+            frame.KeysReleased[(int)key] = Raylib.IsKeyReleased(native);
+        }
+    }
+
+    private static (Key, KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange([
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown), (Key.Home, KeyboardKey.Home),
+            (Key.End, KeyboardKey.End), (Key.Delete, KeyboardKey.Delete), (Key.Insert, KeyboardKey.Insert),
+        ]);
+        return list.ToArray();
+    }
+}

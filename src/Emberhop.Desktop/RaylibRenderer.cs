@@ -1,0 +1,485 @@
+using System.Numerics;
+using Emberhop.Engine;
+using Emberhop.Engine.Rendering;
+using Emberhop.Engine.UI;
+using Raylib_cs;
+using EColor = Emberhop.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+using Transform = Emberhop.Engine.Transform;
+
+namespace Emberhop.Desktop;
+
+/// <summary>
+/// Draws a host's frame with raylib: sky, lit meshes, custom meshes, blob shadows, water, transparent
+/// meshes, lines and particles from the main camera; then 3D text, the UI draw list and the overlay hooks.
+/// Everything drawn is converted at this boundary (z mirrored, colours to bytes); nothing allocates per
+/// frame once the buffers have grown.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly Shader _lit;
+    private readonly Material _material;
+    private readonly Mesh[] _meshes;
+    private readonly Texture2D _disc;
+    private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locLit;
+    private readonly RaylibOverlay _overlay;
+    private readonly UiDrawList _ui = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+
+    // Scene lighting of the frame being drawn, engine space.
+    private Vector3 _lightDir;
+    private EColor _lightColor, _sky, _ground, _fog;
+    private float _fogStart, _fogEnd;
+    private Vector3 _eye;
+
+    public RaylibRenderer(FontSet fonts)
+    {
+        Fonts = fonts;
+        _overlay = new RaylibOverlay(fonts);
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
+        _locGround = Raylib.GetShaderLocation(_lit, "groundColor");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locLit = Raylib.GetShaderLocation(_lit, "lit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+
+        var types = Enum.GetValues<PrimitiveType>();
+        _meshes = new Mesh[types.Length];
+        foreach (var t in types) _meshes[(int)t] = Upload(PrimitiveMeshes.Build(t));
+
+        var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _disc = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref _disc);
+        Raylib.SetTextureFilter(_disc, TextureFilter.Trilinear);
+    }
+
+    public FontSet Fonts { get; }
+
+    /// <summary>When set, the next frame is also written to this PNG file; cleared once written.</summary>
+    public string? CapturePath { get; set; }
+    public bool CaptureFailed { get; private set; }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        // Mirrored into raylib's frame once, at upload; the model matrix then carries only the object.
+        for (int i = 0; i < data.Positions.Length; i++)
+        {
+            v[i] = Convert.ToRender(data.Positions[i]);
+            n[i] = Convert.ToRender(data.Normals[i]);
+        }
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < data.Indices.Length; i++) idx[i] = (ushort)data.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Render(GameHost host)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var world = host.GetSystem<RenderWorld>();
+        var cam = world.MainCamera;
+
+        Raylib.BeginDrawing();
+        DrawBackground(cam, w, h);
+        if (cam is not null) Draw3D(host, world, cam, w, h);
+        DrawTexts3D(world, cam, w, h);
+        DrawUi(host, w, h);
+        _overlay.W = w;
+        _overlay.H = h;
+        host.World.DispatchOverlay(_overlay);
+        if (CapturePath is { } path)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            CaptureFailed = !Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            CapturePath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static void DrawBackground(Engine.Rendering.Camera? cam, int w, int h)
+    {
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new RColor(20, 24, 32, 255));
+            return;
+        }
+        Raylib.ClearBackground(Convert.ToRaylib(cam.ClearColor));
+        if (cam.SkyGradient) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToRaylib(cam.SkyTop), Convert.ToRaylib(cam.SkyHorizon));
+    }
+
+    private void Draw3D(GameHost host, RenderWorld world, Engine.Rendering.Camera cam, int w, int h)
+    {
+        var ct = cam.Transform;
+        _eye = ct.Position;
+        var c3 = new Camera3D
+        {
+            Position = Convert.ToRender(_eye),
+            Target = Convert.ToRender(_eye + ct.Forward),
+            Up = Convert.ToRender(ct.Up),
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        var sun = world.Sun;
+        _lightDir = sun is not null ? Vector3.Normalize(sun.Direction) : DirectionalLight.DefaultDirection;
+        _lightColor = sun is not null ? sun.Color * sun.Intensity : new EColor(1f, 0.96f, 0.88f);
+        _sky = sun?.AmbientSky ?? new EColor(0.52f, 0.6f, 0.72f);
+        _ground = sun?.AmbientGround ?? new EColor(0.3f, 0.27f, 0.24f);
+        _fog = cam.FogColor;
+        _fogStart = cam.Fog ? cam.FogStart : 1e6f;
+        _fogEnd = cam.Fog ? cam.FogEnd : 2e6f;
+        SetLightUniforms();
+
+        Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
+        Raylib.BeginMode3D(c3);
+
+        _transparent.Clear();
+        var meshes = world.MeshRenderers;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.EffectiveTransparent)
+            {
+                _transparent.Add((Vector3.DistanceSquared(r.Transform.Position, _eye), r));
+                continue;
+            }
+            DrawMesh(r);
+        }
+        DrawCustomMeshes(world);
+        DrawShadows(world);
+        float t = (float)host.Time.Time;
+        DrawWater(world, t);
+        _transparent.Sort(FarToNear);
+        Rlgl.DisableDepthMask();
+        foreach (var (_, r) in _transparent) DrawMesh(r);
+        DrawLines(world);
+        DrawParticles(world, ct);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private void SetLightUniforms()
+    {
+        SetVec3(_locLightDir, Convert.ToRender(_lightDir));
+        SetVec3(_locLightColor, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
+        SetVec3(_locSky, new Vector3(_sky.R, _sky.G, _sky.B));
+        SetVec3(_locGround, new Vector3(_ground.R, _ground.G, _ground.B));
+        SetVec3(_locFogColor, new Vector3(_fog.R, _fog.G, _fog.B));
+        var range = new Vector2(_fogStart, _fogEnd);
+        Raylib.SetShaderValue(_lit, _locFogRange, &range, ShaderUniformDataType.Vec2);
+        SetVec3(_locViewPos, Convert.ToRender(_eye));
+    }
+
+    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var c = r.EffectiveColor;
+        if (c.A <= 0.001f) return;
+        float lit = r.EffectiveLit ? 1f : 0f;
+        Raylib.SetShaderValue(_lit, _locLit, &lit, ShaderUniformDataType.Float);
+        _material.Maps[0].Color = Convert.ToRaylib(c);
+        // The mesh is already mirrored; conjugate the object's matrix by the mirror.
+        var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
+        Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
+    }
+
+    private RColor ShadeVertex(EColor albedo, Vector3 position, Vector3 normal, bool lit)
+    {
+        var c = lit ? Lighting.Shade(albedo, normal, _lightDir, _lightColor, 1f, _sky, _ground) : albedo;
+        return Convert.ToRaylib(Lighting.Fog(c, Vector3.Distance(position, _eye), _fog, _fogStart, _fogEnd));
+    }
+
+    private static void Vertex(Vector3 enginePosition)
+    {
+        Rlgl.Vertex3f(enginePosition.X, enginePosition.Y, -enginePosition.Z);
+    }
+
+    private static void Color(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+    private void DrawCustomMeshes(RenderWorld world)
+    {
+        var list = world.Custom;
+        for (int m = 0; m < list.Count; m++)
+        {
+            var mesh = list[m];
+            if (!mesh.Visible) continue;
+            var verts = mesh.Vertices;
+            var tris = mesh.Triangles;
+            var albedo = mesh.MeshColor;
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
+                if ((uint)ia >= (uint)verts.Length || (uint)ib >= (uint)verts.Length || (uint)ic >= (uint)verts.Length) continue;
+                Vector3 a = verts[ia], b = verts[ib], c = verts[ic];
+                var n = Vector3.Cross(b - a, c - a);
+                float len = n.Length();
+                if (len < 1e-9f) continue;
+                n /= len;
+                if (n.Y < 0) n = -n; // roads and ground pieces face up whichever way they wind
+                var col = ShadeVertex(albedo, (a + b + c) / 3f, n, true);
+                Rlgl.CheckRenderBatchLimit(3);
+                Rlgl.Begin(DrawMode.Triangles);
+                Color(col);
+                Vertex(a); Vertex(b); Vertex(c);
+                Rlgl.End();
+            }
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawShadows(RenderWorld world)
+    {
+        var list = world.BlobShadows;
+        if (list.Count == 0) return;
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_disc.Id);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (s.CurrentOpacity <= 0.001f) continue;
+            var p = s.GroundPoint;
+            float r = s.CurrentRadius;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(0, 0, 0, (byte)(Math.Clamp(s.CurrentOpacity, 0f, 1f) * 255));
+            Rlgl.TexCoord2f(0, 0); Vertex(p + new Vector3(-r, 0, -r));
+            Rlgl.TexCoord2f(1, 0); Vertex(p + new Vector3(r, 0, -r));
+            Rlgl.TexCoord2f(1, 1); Vertex(p + new Vector3(r, 0, r));
+            Rlgl.TexCoord2f(0, 1); Vertex(p + new Vector3(-r, 0, r));
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawWater(RenderWorld world, float time)
+    {
+        var list = world.WaterSurfaces;
+        for (int wi = 0; wi < list.Count; wi++)
+        {
+            var water = list[wi];
+            var centre = water.Transform.Position;
+            int n = Math.Clamp(water.Resolution, 2, 160);
+            float sx = water.Size.X, sz = water.Size.Y;
+            float x0 = centre.X - sx / 2, z0 = centre.Z - sz / 2;
+            float dx = sx / n, dz = sz / n;
+            float range = MathF.Max(1e-4f, water.WaveHeight);
+            Rlgl.DisableBackfaceCulling();
+            for (int j = 0; j < n; j++)
+            {
+                Rlgl.CheckRenderBatchLimit(n * 6);
+                Rlgl.Begin(DrawMode.Triangles);
+                for (int i = 0; i < n; i++)
+                {
+                    float xa = x0 + i * dx, xb = xa + dx, za = z0 + j * dz, zb = za + dz;
+                    WaterVertex(water, xa, za, centre.Y, range, time);
+                    WaterVertex(water, xa, zb, centre.Y, range, time);
+                    WaterVertex(water, xb, zb, centre.Y, range, time);
+                    WaterVertex(water, xa, za, centre.Y, range, time);
+                    WaterVertex(water, xb, zb, centre.Y, range, time);
+                    WaterVertex(water, xb, za, centre.Y, range, time);
+                }
+                Rlgl.End();
+            }
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void WaterVertex(WaterSurface water, float x, float z, float baseY, float range, float time)
+    {
+        float hgt = water.HeightAt(x, z, time);
+        var p = new Vector3(x, baseY + hgt, z);
+        var n = water.NormalAt(x, z, time);
+        float k = Math.Clamp(hgt / range * 0.5f + 0.5f, 0f, 1f);
+        var albedo = EColor.Lerp(water.DeepColor, water.Color, k);
+        var lit = Lighting.Shade(albedo, n, _lightDir, _lightColor, 1f, _sky, _ground);
+        // Sun glints: a sharp highlight towards the eye.
+        var toEye = Vector3.Normalize(_eye - p);
+        var half = Vector3.Normalize(toEye - _lightDir);
+        float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
+        lit = new EColor(MathF.Min(1, lit.R + spec), MathF.Min(1, lit.G + spec), MathF.Min(1, lit.B + spec), albedo.A);
+        Color(Convert.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd)));
+        Vertex(p);
+    }
+
+    private void DrawLines(RenderWorld world)
+    {
+        var list = world.LineRenderers;
+        Rlgl.DisableBackfaceCulling();
+        for (int li = 0; li < list.Count; li++)
+        {
+            var line = list[li];
+            var pts = line.Positions;
+            if (pts.Length < 2) continue;
+            var col = line.EffectiveColor;
+            bool lit = line.EffectiveLit;
+            Rlgl.CheckRenderBatchLimit(pts.Length * 6);
+            Rlgl.Begin(DrawMode.Triangles);
+            Vector3 prevL = default, prevR = default;
+            for (int i = 0; i < pts.Length; i++)
+            {
+                var p = pts[i];
+                var tangent = pts[Math.Min(i + 1, pts.Length - 1)] - pts[Math.Max(i - 1, 0)];
+                var side = Vector3.Cross(tangent, _eye - p);
+                float sl = side.Length();
+                side = sl > 1e-6f ? side / sl : Vector3.UnitX;
+                float half = line.WidthAt(pts.Length > 1 ? (float)i / (pts.Length - 1) : 0f) * 0.5f;
+                Vector3 l = p - side * half, r = p + side * half;
+                if (i > 0)
+                {
+                    var c = ShadeVertex(col, p, Vector3.UnitY, lit);
+                    Color(c);
+                    Vertex(prevL); Vertex(l); Vertex(r);
+                    Vertex(prevL); Vertex(r); Vertex(prevR);
+                }
+                prevL = l;
+                prevR = r;
+            }
+            Rlgl.End();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawParticles(RenderWorld world, Transform cam)
+    {
+        var list = world.ParticleEffects;
+        var right = cam.Right;
+        var up = cam.Up;
+        Rlgl.DisableBackfaceCulling();
+        for (int ei = 0; ei < list.Count; ei++)
+        {
+            var fx = list[ei];
+            var live = fx.Live;
+            if (live.Length == 0) continue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(fx.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(_disc.Id);
+            for (int i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                float life = p.Life;
+                float s = fx.SizeAt(life) * 0.5f;
+                if (s <= 0) continue;
+                var c = Convert.ToRaylib(Lighting.Fog(fx.ColorAt(life), Vector3.Distance(p.Position, _eye), _fog, _fogStart, _fogEnd));
+                Vector3 rx = right * s, uy = up * s;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Color(c);
+                Rlgl.TexCoord2f(0, 1); Vertex(p.Position - rx - uy);
+                Rlgl.TexCoord2f(1, 1); Vertex(p.Position + rx - uy);
+                Rlgl.TexCoord2f(1, 0); Vertex(p.Position + rx + uy);
+                Rlgl.TexCoord2f(0, 0); Vertex(p.Position - rx + uy);
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawTexts3D(RenderWorld world, Engine.Rendering.Camera? cam, int w, int h)
+    {
+        if (cam is null) return;
+        var list = world.Text3Ds;
+        float tanHalf = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (string.IsNullOrEmpty(t.Text)) continue;
+            var sp = cam.WorldToScreenPoint(t.Transform.Position, w, h);
+            if (sp.Z <= cam.NearClip) continue;
+            float px = t.Size / (sp.Z * tanHalf) * (h * 0.5f);
+            if (px < 3f) continue;
+            var size = Fonts.Measure(t.Text, px);
+            var topLeft = new Vector2(sp.X - size.X / 2, h - sp.Y - size.Y / 2);
+            var col = Lighting.Fog(t.Color, sp.Z, _fog, _fogStart, _fogEnd);
+            if (t.Shadow)
+                Fonts.Draw(t.Text, topLeft + new Vector2(px * 0.05f, px * 0.06f), px, new RColor((byte)0, (byte)0, (byte)0, (byte)(col.A * 140)));
+            Fonts.Draw(t.Text, topLeft, px, Convert.ToRaylib(col));
+        }
+    }
+
+    private void DrawUi(GameHost host, int w, int h)
+    {
+        var ui = host.FindSystem<UiSystem>();
+        if (ui is null) return;
+        ui.Build(_ui, w, h);
+        for (int i = 0; i < _ui.Count; i++) DrawCommand(ref _ui[i]);
+    }
+
+    /// <summary>Draws one UI command; window pixels from the top-left.</summary>
+    public void DrawCommand(ref UiDrawCommand cmd)
+    {
+        var col = Convert.ToRaylib(cmd.Color);
+        if (col.A == 0) return;
+        var r = cmd.Rect;
+        var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        switch (cmd.Kind)
+        {
+            case UiDrawKind.Rect:
+                float shortSide = MathF.Min(r.Width, r.Height);
+                if (cmd.CornerRadius > 0 && shortSide > 0)
+                    Raylib.DrawRectangleRounded(rec, MathF.Min(1f, 2f * cmd.CornerRadius / shortSide), 10, col);
+                else Raylib.DrawRectangleRec(rec, col);
+                break;
+            case UiDrawKind.Ellipse:
+                Raylib.DrawEllipse((int)MathF.Round(r.X + r.Width / 2), (int)MathF.Round(r.Y + r.Height / 2), r.Width / 2, r.Height / 2, col);
+                break;
+            case UiDrawKind.FilledRect:
+            {
+                float f = Math.Clamp(cmd.Fill, 0f, 1f);
+                var part = cmd.FillOrigin switch
+                {
+                    FillOrigin.Left => new Rectangle(r.X, r.Y, r.Width * f, r.Height),
+                    FillOrigin.Right => new Rectangle(r.X + r.Width * (1 - f), r.Y, r.Width * f, r.Height),
+                    FillOrigin.Top => new Rectangle(r.X, r.Y, r.Width, r.Height * f),
+                    _ => new Rectangle(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f),
+                };
+                if (part.Width > 0 && part.Height > 0) Raylib.DrawRectangleRec(part, col);
+                break;
+            }
+            case UiDrawKind.Radial:
+            {
+                float f = Math.Clamp(cmd.Fill, 0f, 1f);
+                if (f <= 0 || r.Width <= 0 || r.Height <= 0) break;
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(r.X + r.Width / 2, r.Y + r.Height / 2, 0);
+                Rlgl.Scalef(r.Width / 2, r.Height / 2, 1);
+                Raylib.DrawCircleSector(Vector2.Zero, 1f, -90f, -90f + 360f * f, Math.Max(8, (int)(64 * f)), col);
+                Rlgl.PopMatrix();
+                break;
+            }
+            case UiDrawKind.Text:
+                if (!string.IsNullOrEmpty(cmd.Text)) Fonts.Draw(cmd.Text, cmd.Position, cmd.FontSize, col);
+                break;
+            case UiDrawKind.Outline:
+                Raylib.DrawRectangleLinesEx(rec, MathF.Max(1f, cmd.Thickness), col);
+                break;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        Raylib.UnloadTexture(_disc);
+        Raylib.UnloadShader(_lit);
+    }
+}

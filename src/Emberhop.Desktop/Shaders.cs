@@ -1,0 +1,57 @@
+namespace Emberhop.Desktop;
+
+/// <summary>The lit mesh shader: hemisphere ambient, wrapped sun, a soft highlight and distance fog.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float lit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = normalize(viewPos - fragPos);
+            vec3 c = colDiffuse.rgb;
+            if (lit > 0.5)
+            {
+                float hemi = n.y * 0.5 + 0.5;
+                vec3 ambient = mix(groundColor, skyColor, hemi);
+                float d = max(dot(n, -lightDir), 0.0);
+                vec3 h = normalize(toEye - lightDir);
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0001, d);
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+                c = c * (ambient + lightColor * d) + lightColor * spec + skyColor * rim;
+            }
+            float dist = length(viewPos - fragPos);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);
+        }
+        """;
+}

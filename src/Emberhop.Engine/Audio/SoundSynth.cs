@@ -1,0 +1,147 @@
+using System.Globalization;
+using Emberhop.Engine.Content;
+
+namespace Emberhop.Engine.Audio;
+
+/// <summary>Turns sound definitions into PCM, and reads them from their JSON files.</summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+    private const float MaxLength = 10f;
+
+    /// <summary>Renders <paramref name="def"/> (with its layers) into a clip. Noise is seeded from the name, so a sound is the same every run.</summary>
+    public static AudioClip Synthesize(string name, SoundDefinition def, int sampleRate = SampleRate)
+    {
+        float length = Math.Clamp(def.TotalLength, 0f, MaxLength);
+        var mix = new float[(int)MathF.Ceiling(length * sampleRate)];
+        uint seed = 2166136261;
+        foreach (char ch in name) seed = (seed ^ ch) * 16777619;
+        Render(def, mix, sampleRate, ref seed);
+        foreach (var layer in def.Layers) Render(layer, mix, sampleRate, ref seed);
+        var pcm = new short[mix.Length];
+        for (int i = 0; i < mix.Length; i++)
+            pcm[i] = (short)(Math.Clamp(mix[i], -1f, 1f) * short.MaxValue);
+        return new AudioClip(name, pcm, sampleRate);
+    }
+
+    private static void Render(SoundDefinition d, float[] mix, int rate, ref uint seed)
+    {
+        int start = (int)(Math.Max(0f, d.Delay) * rate);
+        float held = Math.Max(0f, d.Duration), release = Math.Max(0f, d.Release);
+        int count = (int)((held + release) * rate);
+        float f0 = Math.Max(1f, d.Frequency), f1 = Math.Max(1f, d.EndFrequency ?? d.Frequency);
+        double phase = 0;
+        float noiseHold = 0;
+        double noisePhase = 0;
+        for (int i = 0; i < count && start + i < mix.Length; i++)
+        {
+            float t = (float)i / rate;
+            float k = held > 0 ? Math.Clamp(t / held, 0f, 1f) : 1f;
+            float freq = f0 * MathF.Pow(f1 / f0, k);
+            if (d.VibratoDepth > 0 && d.VibratoRate > 0)
+                freq *= MathF.Pow(2f, d.VibratoDepth / 12f * MathF.Sin(MathF.Tau * d.VibratoRate * t));
+            phase = (phase + freq / rate) % 1.0;
+            float p = (float)phase;
+            float osc = d.Waveform switch
+            {
+                Waveform.Sine => MathF.Sin(MathF.Tau * p),
+                Waveform.Square => p < Math.Clamp(d.Duty, 0.05f, 0.95f) ? 1f : -1f,
+                Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
+                Waveform.Saw => 2f * p - 1f,
+                _ => 0f,
+            };
+            // Noise is sample-and-hold at the pitch, so a noise waveform still follows the slide.
+            noisePhase += freq / rate;
+            if (noisePhase >= 1.0 || i == 0)
+            {
+                noisePhase %= 1.0;
+                seed = seed * 1664525 + 1013904223;
+                noiseHold = (seed >> 8) / (float)(1 << 24) * 2f - 1f;
+            }
+            float sample = d.Waveform == Waveform.Noise ? noiseHold : osc * (1f - d.Noise) + noiseHold * d.Noise;
+            mix[start + i] += sample * Envelope(d, t, held) * Math.Clamp(d.Volume, 0f, 1f);
+        }
+    }
+
+    private static float Envelope(SoundDefinition d, float t, float held)
+    {
+        float a = Math.Max(0f, d.Attack), dec = Math.Max(0f, d.Decay), s = Math.Clamp(d.Sustain, 0f, 1f);
+        float level;
+        if (t < a) level = t / a;
+        else if (t < a + dec) level = 1f - (1f - s) * (t - a) / dec;
+        else level = s;
+        if (t > held)
+        {
+            float r = Math.Max(1e-4f, d.Release);
+            float atHeld = held < a ? held / Math.Max(a, 1e-6f) : held < a + dec ? 1f - (1f - s) * (held - a) / dec : s;
+            level = atHeld * Math.Max(0f, 1f - (t - held) / r);
+        }
+        return level;
+    }
+
+    /// <summary>Reads a sound definition from its JSON; problems throw <see cref="FormatException"/> naming the line.</summary>
+    public static SoundDefinition Parse(string json) => Read(JsonReader.Parse(json));
+
+    internal static SoundDefinition Read(JNode node)
+    {
+        if (node is not JObject o) throw new FormatException($"line {node.Line}: expected an object");
+        var d = new SoundDefinition();
+        foreach (var (key, value) in o.Properties)
+        {
+            switch (key)
+            {
+                case "waveform":
+                    if (value is not JString ws || !Enum.TryParse<Waveform>(ws.Value, true, out var w) || !Enum.IsDefined(w))
+                        throw new FormatException($"line {value.Line}: \"waveform\" must be one of sine, square, triangle, saw, noise");
+                    d.Waveform = w;
+                    break;
+                case "frequency": d.Frequency = Positive(key, value); break;
+                case "endFrequency": d.EndFrequency = Positive(key, value); break;
+                case "duration": d.Duration = NonNegative(key, value); break;
+                case "attack": d.Attack = NonNegative(key, value); break;
+                case "decay": d.Decay = NonNegative(key, value); break;
+                case "release": d.Release = NonNegative(key, value); break;
+                case "delay": d.Delay = NonNegative(key, value); break;
+                case "sustain": d.Sustain = Unit(key, value); break;
+                case "volume": d.Volume = Unit(key, value); break;
+                case "noise": d.Noise = Unit(key, value); break;
+                case "duty": d.Duty = Unit(key, value); break;
+                case "vibratoRate": d.VibratoRate = NonNegative(key, value); break;
+                case "vibratoDepth": d.VibratoDepth = NonNegative(key, value); break;
+                case "layers":
+                    if (value is not JArray arr) throw new FormatException($"line {value.Line}: \"layers\" must be a list");
+                    foreach (var item in arr.Items) d.Layers.Add(Read(item));
+                    break;
+                default: throw new FormatException($"line {value.Line}: unknown field \"{key}\"");
+            }
+        }
+        if (d.TotalLength > MaxLength)
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"line {o.Line}: the sound lasts {d.TotalLength:0.##} s; at most {MaxLength} s"));
+        return d;
+    }
+
+    private static float Number(string key, JNode v) =>
+        v is JNumber n && double.IsFinite(n.Value) ? (float)n.Value : throw new FormatException($"line {v.Line}: \"{key}\" must be a number");
+
+    private static float Positive(string key, JNode v)
+    {
+        float f = Number(key, v);
+        return f > 0 ? f : throw new FormatException($"line {v.Line}: \"{key}\" must be above 0");
+    }
+
+    private static float NonNegative(string key, JNode v)
+    {
+        float f = Number(key, v);
+        return f >= 0 ? f : throw new FormatException($"line {v.Line}: \"{key}\" must not be negative");
+    }
+
+    private static float Unit(string key, JNode v)
+    {
+        float f = Number(key, v);
+        return f is >= 0 and <= 1 ? f : throw new FormatException($"line {v.Line}: \"{key}\" must be from 0 to 1");
+    }
+
+    /// <summary>A short soft beep, used in place of a sound that cannot be read.</summary>
+    public static AudioClip Fallback(string name) =>
+        Synthesize(name, new SoundDefinition { Waveform = Waveform.Sine, Frequency = 660, Duration = 0.08f, Release = 0.04f, Volume = 0.3f });
+}
