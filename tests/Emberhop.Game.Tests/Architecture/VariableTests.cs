@@ -303,6 +303,21 @@ public class VariableTests
     }
 
     [Fact]
+    public void UnpersistedVariable_LoadsItsValueFromContent_AndResetReplacesIt()
+    {
+        using var h = Host(
+            Asset("Spawn", """{"type": "Vector3Variable", "m_value": [1, 2, 3], "m_initialValue": [0, 1, 0], "m_isSaved": true, "DeveloperDescription": "where players appear"}"""),
+            Asset("Start", """{"type": "Vector2Variable", "m_value": [4, 5], "m_initialValue": [0, 0], "m_isReset": true}"""));
+        var spawn = h.Get<Vector3Variable>("Spawn");
+        var start = h.Get<Vector2Variable>("Start");
+        Assert.Equal(new Vector3(1, 2, 3), spawn.Value);
+        Assert.Equal("where players appear", spawn.DeveloperDescription);
+        Assert.Equal(Vector2.Zero, start.Value);
+        spawn.Value = Vector3.One;
+        Assert.Empty(h.Host.Preferences.Keys); // vectors are never persisted
+    }
+
+    [Fact]
     public void Reset_AtTheInitialValue_DoesNotNotify_ButSetsPrevious()
     {
         using var h = Host(Asset("Hp", """{"type": "FloatVariable", "m_value": 10, "m_initialValue": 10}"""));
