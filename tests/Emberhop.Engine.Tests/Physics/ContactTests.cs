@@ -90,6 +90,22 @@ public class ContactTests
         Assert.Empty(log.Contacts);
     }
 
+    [Fact]
+    public void KinematicBody_PushedIntoAStaticBox_MakesNoContact()
+    {
+        using var f = new PhysicsFixture();
+        var wallLog = f.Box("Wall", new Vector3(2, 0, 0), Vector3.One).AddComponent<PhysicsRecorder>();
+        var cart = f.Box("Cart", Vector3.Zero, Vector3.One, PhysicsFixture.Player);
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+        for (int i = 0; i < 60; i++)
+        {
+            cart.Transform.Position += new Vector3(0.05f, 0, 0);
+            f.H.Step();
+        }
+        Assert.Empty(wallLog.Contacts);
+        Assert.Equal(3f, cart.Transform.Position.X, 1e-4f);
+    }
+
     private sealed class ThrowingHandler : Behaviour
     {
         protected override void OnContactBegin(Contact contact) => throw new InvalidOperationException("handler failed");
