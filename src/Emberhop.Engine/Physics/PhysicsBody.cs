@@ -41,7 +41,7 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rb is { IsKinematic: false };
 
-    public void MarkShapesDirty() => System.RebuildShapes(this);
+    public void MarkShapesDirty() => System.UpdateShapes(this);
 
     public void ApplySettings() => System.ApplySettings(this);
 

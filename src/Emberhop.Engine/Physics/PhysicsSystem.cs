@@ -168,6 +168,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         c._body?.Colliders.Remove(c);
         c._body = null;
         c._shape = null;
+        c._inner = null;
     }
 
     // ---- shapes and settings ------------------------------------------------------------------
@@ -178,17 +179,15 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var s in j.Shapes) _byShape.Remove(s.ShapeId);
         j.ClearShapes(MassInertiaUpdateMode.Preserve);
 
-        var t = body.Transform;
-        var bodyPos = t.Position;
-        var invRot = Quaternion.Inverse(t.Rotation);
         foreach (var c in body.Colliders)
         {
             var scale = c.Transform.LossyScale;
             c._builtScale = scale;
+            c._inner = null;
+            c._shape = null;
             var shape = c.CreateShape(scale, out var error);
             if (shape is null)
             {
-                c._shape = null;
                 if (!c._reportedInvalid)
                 {
                     c._reportedInvalid = true;
@@ -196,28 +195,65 @@ public sealed partial class PhysicsSystem : EngineSystem
                 }
                 continue;
             }
-            Vector3 offset;
-            Quaternion rot;
-            if (c.Transform == t)
-            {
-                offset = c.ScaledCenter(scale);
-                rot = Quaternion.Identity;
-            }
-            else
-            {
-                // A collider on a child keeps its pose relative to the body as it was when built.
-                offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot);
-                rot = Quaternion.Normalize(invRot * c.Transform.Rotation);
-            }
+            ShapePose(body, c, scale, out var offset, out var rot);
             RigidBodyShape placed = shape;
-            if (offset.LengthSquared() > 1e-12f || MathF.Abs(rot.W) < 1f - 1e-6f)
+            if (NeedsWrapper(offset, rot))
                 placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
             j.AddShape(placed, MassInertiaUpdateMode.Preserve);
             _byShape[placed.ShapeId] = c;
+            c._inner = shape;
             c._shape = placed;
         }
         ApplyMass(body);
     }
+
+    /// <summary>
+    /// Brings the shapes to their colliders' sizes and scales. Resizing in place keeps the contacts of
+    /// whatever rests on a body whose scale is tweened; anything else is rebuilt.
+    /// </summary>
+    internal void UpdateShapes(PhysicsBody body)
+    {
+        foreach (var c in body.Colliders)
+        {
+            var scale = c.Transform.LossyScale;
+            if (c._inner is not { } inner || !c.Resize(inner, scale))
+            {
+                RebuildShapes(body);
+                return;
+            }
+            ShapePose(body, c, scale, out var offset, out var rot);
+            if (c._shape is TransformedShape ts)
+            {
+                ts.Translation = offset.ToJ();
+                ts.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
+            }
+            else if (NeedsWrapper(offset, rot))
+            {
+                RebuildShapes(body);
+                return;
+            }
+            c._builtScale = scale;
+        }
+        ApplyMass(body);
+    }
+
+    private static void ShapePose(PhysicsBody body, Collider c, Vector3 scale, out Vector3 offset, out Quaternion rot)
+    {
+        var t = body.Transform;
+        if (c.Transform == t)
+        {
+            offset = c.ScaledCenter(scale);
+            rot = Quaternion.Identity;
+            return;
+        }
+        // A collider on a child keeps its pose relative to the body as it is now.
+        var invRot = Quaternion.Inverse(t.Rotation);
+        offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - t.Position, invRot);
+        rot = Quaternion.Normalize(invRot * c.Transform.Rotation);
+    }
+
+    private static bool NeedsWrapper(Vector3 offset, Quaternion rot) =>
+        offset.LengthSquared() > 1e-12f || MathF.Abs(rot.W) < 1f - 1e-6f;
 
     internal void ApplySettings(PhysicsBody body)
     {
