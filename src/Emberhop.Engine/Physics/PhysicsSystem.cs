@@ -58,9 +58,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c._physicsId == 0) c._physicsId = ++_nextColliderId;
         var rb = FindRigidBody(c.SceneObject);
         var body = rb?._body ?? GetOrCreateStaticBody(c.SceneObject);
-        body.Colliders.Add(c);
-        c._body = body;
-        RebuildShapes(body);
+        Attach(body, c);
+        ApplyMass(body);
     }
 
     internal void RemoveCollider(Collider c)
@@ -70,7 +69,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         QueueExitsOf(c);
         Detach(c);
         if (body.Rb is null && body.Colliders.Count == 0) DestroyBody(body);
-        else RebuildShapes(body);
+        else ApplyMass(body);
     }
 
     internal void AddRigidBody(RigidBody rb)
@@ -91,11 +90,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             var old = c._body;
             Detach(c);
             if (old.Rb is null && old.Colliders.Count == 0) DestroyBody(old);
-            else RebuildShapes(old);
-            body.Colliders.Add(c);
-            c._body = body;
+            else ApplyMass(old);
+            Attach(body, c);
         }
-        RebuildShapes(body);
+        ApplyMass(body);
         if (body.J.MotionType != MotionType.Static)
         {
             j.Velocity = v.ToJ();
@@ -163,78 +161,91 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (body.Rb is null) _staticBodies.Remove(body.Transform.SceneObject, out _);
     }
 
-    private static void Detach(Collider c)
+    private void Attach(PhysicsBody body, Collider c)
     {
-        c._body?.Colliders.Remove(c);
+        body.Colliders.Add(c);
+        c._body = body;
+        AddShape(body, c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c._body is not { } body) return;
+        RemoveShape(body, c);
+        body.Colliders.Remove(c);
         c._body = null;
-        c._shape = null;
-        c._inner = null;
     }
 
     // ---- shapes and settings ------------------------------------------------------------------
 
-    internal void RebuildShapes(PhysicsBody body)
+    // Shapes are added and removed one collider at a time: a body's other shapes keep their contacts.
+    private void AddShape(PhysicsBody body, Collider c)
     {
-        var j = body.J;
-        foreach (var s in j.Shapes) _byShape.Remove(s.ShapeId);
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
-
-        foreach (var c in body.Colliders)
+        var scale = c.Transform.LossyScale;
+        c._builtScale = scale;
+        var shape = c.CreateShape(scale, out var error);
+        if (shape is null)
         {
-            var scale = c.Transform.LossyScale;
-            c._builtScale = scale;
-            c._inner = null;
-            c._shape = null;
-            var shape = c.CreateShape(scale, out var error);
-            if (shape is null)
+            if (!c._reportedInvalid)
             {
-                if (!c._reportedInvalid)
-                {
-                    c._reportedInvalid = true;
-                    Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
-                }
-                continue;
+                c._reportedInvalid = true;
+                Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
             }
-            ShapePose(body, c, scale, out var offset, out var rot);
-            RigidBodyShape placed = shape;
-            if (NeedsWrapper(offset, rot))
-                placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
-            j.AddShape(placed, MassInertiaUpdateMode.Preserve);
-            _byShape[placed.ShapeId] = c;
-            c._inner = shape;
-            c._shape = placed;
+            return;
         }
-        ApplyMass(body);
+        ShapePose(body, c, scale, out var offset, out var rot);
+        RigidBodyShape placed = shape;
+        if (NeedsWrapper(offset, rot))
+            placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+        body.J.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        _byShape[placed.ShapeId] = c;
+        c._inner = shape;
+        c._shape = placed;
+    }
+
+    private void RemoveShape(PhysicsBody body, Collider c)
+    {
+        if (c._shape is { } shape)
+        {
+            _byShape.Remove(shape.ShapeId);
+            body.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c._shape = null;
+        c._inner = null;
     }
 
     /// <summary>
     /// Brings the shapes to their colliders' sizes and scales. Resizing in place keeps the contacts of
-    /// whatever rests on a body whose scale is tweened; anything else is rebuilt.
+    /// whatever rests on a body whose scale is tweened; a shape that cannot be resized is made again.
     /// </summary>
     internal void UpdateShapes(PhysicsBody body)
     {
-        foreach (var c in body.Colliders)
+        var cs = body.Colliders;
+        for (int i = 0; i < cs.Count; i++)
         {
-            var scale = c.Transform.LossyScale;
-            if (c._inner is not { } inner || !c.Resize(inner, scale))
+            var c = cs[i];
+            if (!ResizeInPlace(body, c))
             {
-                RebuildShapes(body);
-                return;
+                RemoveShape(body, c);
+                AddShape(body, c);
             }
-            ShapePose(body, c, scale, out var offset, out var rot);
-            if (c._shape is TransformedShape ts)
-            {
-                ts.Translation = offset.ToJ();
-                ts.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
-            }
-            else if (NeedsWrapper(offset, rot))
-            {
-                RebuildShapes(body);
-                return;
-            }
-            c._builtScale = scale;
         }
         ApplyMass(body);
+    }
+
+    private static bool ResizeInPlace(PhysicsBody body, Collider c)
+    {
+        var scale = c.Transform.LossyScale;
+        if (c._inner is not { } inner || !c.Resize(inner, scale)) return false;
+        ShapePose(body, c, scale, out var offset, out var rot);
+        if (c._shape is TransformedShape ts)
+        {
+            ts.Translation = offset.ToJ();
+            ts.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
+        }
+        else if (NeedsWrapper(offset, rot)) return false;
+        c._builtScale = scale;
+        return true;
     }
 
     private static void ShapePose(PhysicsBody body, Collider c, Vector3 scale, out Vector3 offset, out Quaternion rot)
