@@ -283,6 +283,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         j.AffectedByGravity = rb.UseGravity;
         var axes = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (j.AllowedMotion != axes) j.AllowedMotion = axes;
+        float dt = Host.Time.FixedDeltaTime;
+        j.Damping = (StepDamping(rb.Drag, dt), StepDamping(rb.AngularDrag, dt));
+    }
+
+    /// <summary>Jitter2 damps by a factor per step; drag is per second, v ← v / (1 + drag·dt) each step.</summary>
+    private static float StepDamping(float drag, float dt)
+    {
+        if (!(drag > 0) || !(dt > 0)) return 0f;
+        if (float.IsPositiveInfinity(drag)) return 1f;
+        float k = drag * dt;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
     }
 
     internal void ApplyMass(PhysicsBody body)
