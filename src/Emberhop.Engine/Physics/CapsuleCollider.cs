@@ -24,16 +24,23 @@ public sealed class CapsuleCollider : Collider
         set { _height = value; ShapeChanged(); }
     }
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error)
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
+        Dimensions(scale, out float r, out float h, out error) ? new CapsuleShape(r, MathF.Max(0f, h - 2f * r)) : null;
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {
-        float r = _radius * MaxAbs(scale.X, scale.Z);
-        float h = _height * MathF.Abs(scale.Y);
-        if (!IsPositive(_radius) || !IsPositive(_height) || !IsPositive(r) || !IsPositive(h))
-        {
-            error = $"capsule radius {_radius} and height {_height} at scale {scale} are not positive";
-            return null;
-        }
-        error = null;
-        return new CapsuleShape(r, MathF.Max(0f, h - 2f * r));
+        if (shape is not CapsuleShape s || !Dimensions(scale, out float r, out float h, out _)) return false;
+        s.Radius = r;
+        s.Length = MathF.Max(0f, h - 2f * r);
+        return true;
+    }
+
+    private bool Dimensions(Vector3 scale, out float r, out float h, out string? error)
+    {
+        r = _radius * MaxAbs(scale.X, scale.Z);
+        h = _height * MathF.Abs(scale.Y);
+        bool ok = IsPositive(_radius) && IsPositive(_height) && IsPositive(r) && IsPositive(h);
+        error = ok ? null : $"capsule radius {_radius} and height {_height} at scale {scale} are not positive";
+        return ok;
     }
 }

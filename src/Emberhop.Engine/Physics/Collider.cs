@@ -19,6 +19,8 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal int _physicsId;
     [NonSerialized] internal PhysicsBody? _body;
     [NonSerialized] internal RigidBodyShape? _shape;
+    // The sized shape inside _shape, which may wrap it with an offset.
+    [NonSerialized] internal RigidBodyShape? _inner;
     [NonSerialized] internal bool _reportedInvalid;
     [NonSerialized] internal Vector3 _builtScale;
 
@@ -38,6 +40,12 @@ public abstract class Collider : Behaviour
 
     /// <summary>Builds the shape at its size in world units, or returns null with a reason.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out string? error);
+
+    /// <summary>
+    /// Resizes a shape made by <see cref="CreateShape"/> in place, so contacts resting on it survive a
+    /// scale tween; false when the new size is not valid.
+    /// </summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vector3 scale);
 
     internal Vector3 ScaledCenter(Vector3 scale) => _center * scale;
 

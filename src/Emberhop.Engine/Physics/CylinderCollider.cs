@@ -24,16 +24,23 @@ public sealed class CylinderCollider : Collider
         set { _height = value; ShapeChanged(); }
     }
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error)
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
+        Dimensions(scale, out float r, out float h, out error) ? new CylinderShape(h, r) : null;
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {
-        float r = _radius * MaxAbs(scale.X, scale.Z);
-        float h = _height * MathF.Abs(scale.Y);
-        if (!IsPositive(_radius) || !IsPositive(_height) || !IsPositive(r) || !IsPositive(h))
-        {
-            error = $"cylinder radius {_radius} and height {_height} at scale {scale} are not positive";
-            return null;
-        }
-        error = null;
-        return new CylinderShape(h, r);
+        if (shape is not CylinderShape s || !Dimensions(scale, out float r, out float h, out _)) return false;
+        s.Radius = r;
+        s.Height = h;
+        return true;
+    }
+
+    private bool Dimensions(Vector3 scale, out float r, out float h, out string? error)
+    {
+        r = _radius * MaxAbs(scale.X, scale.Z);
+        h = _height * MathF.Abs(scale.Y);
+        bool ok = IsPositive(_radius) && IsPositive(_height) && IsPositive(r) && IsPositive(h);
+        error = ok ? null : $"cylinder radius {_radius} and height {_height} at scale {scale} are not positive";
+        return ok;
     }
 }

@@ -41,7 +41,7 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Rb is { IsKinematic: false };
 
-    public void MarkShapesDirty() => System.RebuildShapes(this);
+    public void MarkShapesDirty() => System.UpdateShapes(this);
 
     public void ApplySettings() => System.ApplySettings(this);
 
@@ -51,13 +51,14 @@ internal sealed class PhysicsBody
 
     public Vector3 GetAngularVelocity() => J.AngularVelocity.ToV();
 
+    // A kinematic body's velocity comes from its transform each step; a set one would drift it away unseen.
     public void SetVelocity(Vector3 v)
     {
-        if (J.MotionType != MotionType.Static) J.Velocity = v.ToJ();
+        if (IsDynamic) J.Velocity = v.ToJ();
     }
 
     public void SetAngularVelocity(Vector3 v)
     {
-        if (J.MotionType != MotionType.Static) J.AngularVelocity = v.ToJ();
+        if (IsDynamic) J.AngularVelocity = v.ToJ();
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class PhysicsSystem
             var b = _fresh[i];
             if (b.Transform.Version != b.SeenVersion)
             {
-                if (ScaleChanged(b)) RebuildShapes(b);
+                if (ScaleChanged(b)) UpdateShapes(b);
                 PlaceDirectly(b);
             }
             b.Fresh = false;
@@ -74,7 +74,7 @@ public sealed partial class PhysicsSystem
             }
             return;
         }
-        if (ScaleChanged(b)) RebuildShapes(b);
+        if (ScaleChanged(b)) UpdateShapes(b);
         b.SeenVersion = version;
         var target = t.Position.ToJ();
         var targetRot = t.Rotation.ToJ();

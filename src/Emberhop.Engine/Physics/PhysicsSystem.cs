@@ -58,9 +58,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c._physicsId == 0) c._physicsId = ++_nextColliderId;
         var rb = FindRigidBody(c.SceneObject);
         var body = rb?._body ?? GetOrCreateStaticBody(c.SceneObject);
-        body.Colliders.Add(c);
-        c._body = body;
-        RebuildShapes(body);
+        Attach(body, c);
+        ApplyMass(body);
     }
 
     internal void RemoveCollider(Collider c)
@@ -70,7 +69,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         QueueExitsOf(c);
         Detach(c);
         if (body.Rb is null && body.Colliders.Count == 0) DestroyBody(body);
-        else RebuildShapes(body);
+        else ApplyMass(body);
     }
 
     internal void AddRigidBody(RigidBody rb)
@@ -91,11 +90,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             var old = c._body;
             Detach(c);
             if (old.Rb is null && old.Colliders.Count == 0) DestroyBody(old);
-            else RebuildShapes(old);
-            body.Colliders.Add(c);
-            c._body = body;
+            else ApplyMass(old);
+            Attach(body, c);
         }
-        RebuildShapes(body);
+        ApplyMass(body);
         if (body.J.MotionType != MotionType.Static)
         {
             j.Velocity = v.ToJ();
@@ -163,61 +161,110 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (body.Rb is null) _staticBodies.Remove(body.Transform.SceneObject, out _);
     }
 
-    private static void Detach(Collider c)
+    private void Attach(PhysicsBody body, Collider c)
     {
-        c._body?.Colliders.Remove(c);
+        body.Colliders.Add(c);
+        c._body = body;
+        AddShape(body, c);
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c._body is not { } body) return;
+        RemoveShape(body, c);
+        body.Colliders.Remove(c);
         c._body = null;
-        c._shape = null;
     }
 
     // ---- shapes and settings ------------------------------------------------------------------
 
-    internal void RebuildShapes(PhysicsBody body)
+    // Shapes are added and removed one collider at a time: a body's other shapes keep their contacts.
+    private void AddShape(PhysicsBody body, Collider c)
     {
-        var j = body.J;
-        foreach (var s in j.Shapes) _byShape.Remove(s.ShapeId);
-        j.ClearShapes(MassInertiaUpdateMode.Preserve);
-
-        var t = body.Transform;
-        var bodyPos = t.Position;
-        var invRot = Quaternion.Inverse(t.Rotation);
-        foreach (var c in body.Colliders)
+        var scale = c.Transform.LossyScale;
+        c._builtScale = scale;
+        var shape = c.CreateShape(scale, out var error);
+        if (shape is null)
         {
-            var scale = c.Transform.LossyScale;
-            c._builtScale = scale;
-            var shape = c.CreateShape(scale, out var error);
-            if (shape is null)
+            if (!c._reportedInvalid)
             {
-                c._shape = null;
-                if (!c._reportedInvalid)
-                {
-                    c._reportedInvalid = true;
-                    Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
-                }
-                continue;
+                c._reportedInvalid = true;
+                Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
             }
-            Vector3 offset;
-            Quaternion rot;
-            if (c.Transform == t)
+            return;
+        }
+        ShapePose(body, c, scale, out var offset, out var rot);
+        RigidBodyShape placed = shape;
+        if (NeedsWrapper(offset, rot))
+            placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+        body.J.AddShape(placed, MassInertiaUpdateMode.Preserve);
+        _byShape[placed.ShapeId] = c;
+        c._inner = shape;
+        c._shape = placed;
+    }
+
+    private void RemoveShape(PhysicsBody body, Collider c)
+    {
+        if (c._shape is { } shape)
+        {
+            _byShape.Remove(shape.ShapeId);
+            body.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        c._shape = null;
+        c._inner = null;
+    }
+
+    /// <summary>
+    /// Brings the shapes to their colliders' sizes and scales. Resizing in place keeps the contacts of
+    /// whatever rests on a body whose scale is tweened; a shape that cannot be resized is made again.
+    /// </summary>
+    internal void UpdateShapes(PhysicsBody body)
+    {
+        var cs = body.Colliders;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (!ResizeInPlace(body, c))
             {
-                offset = c.ScaledCenter(scale);
-                rot = Quaternion.Identity;
+                RemoveShape(body, c);
+                AddShape(body, c);
             }
-            else
-            {
-                // A collider on a child keeps its pose relative to the body as it was when built.
-                offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPos, invRot);
-                rot = Quaternion.Normalize(invRot * c.Transform.Rotation);
-            }
-            RigidBodyShape placed = shape;
-            if (offset.LengthSquared() > 1e-12f || MathF.Abs(rot.W) < 1f - 1e-6f)
-                placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
-            j.AddShape(placed, MassInertiaUpdateMode.Preserve);
-            _byShape[placed.ShapeId] = c;
-            c._shape = placed;
         }
         ApplyMass(body);
     }
+
+    private static bool ResizeInPlace(PhysicsBody body, Collider c)
+    {
+        var scale = c.Transform.LossyScale;
+        if (c._inner is not { } inner || !c.Resize(inner, scale)) return false;
+        ShapePose(body, c, scale, out var offset, out var rot);
+        if (c._shape is TransformedShape ts)
+        {
+            ts.Translation = offset.ToJ();
+            ts.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
+        }
+        else if (NeedsWrapper(offset, rot)) return false;
+        c._builtScale = scale;
+        return true;
+    }
+
+    private static void ShapePose(PhysicsBody body, Collider c, Vector3 scale, out Vector3 offset, out Quaternion rot)
+    {
+        var t = body.Transform;
+        if (c.Transform == t)
+        {
+            offset = c.ScaledCenter(scale);
+            rot = Quaternion.Identity;
+            return;
+        }
+        // A collider on a child keeps its pose relative to the body as it is now.
+        var invRot = Quaternion.Inverse(t.Rotation);
+        offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - t.Position, invRot);
+        rot = Quaternion.Normalize(invRot * c.Transform.Rotation);
+    }
+
+    private static bool NeedsWrapper(Vector3 offset, Quaternion rot) =>
+        offset.LengthSquared() > 1e-12f || MathF.Abs(rot.W) < 1f - 1e-6f;
 
     internal void ApplySettings(PhysicsBody body)
     {
@@ -236,6 +283,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         j.AffectedByGravity = rb.UseGravity;
         var axes = rb.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
         if (j.AllowedMotion != axes) j.AllowedMotion = axes;
+        float dt = Host.Time.FixedDeltaTime;
+        j.Damping = (StepDamping(rb.Drag, dt), StepDamping(rb.AngularDrag, dt));
+    }
+
+    /// <summary>Jitter2 damps by a factor per step; drag is per second, v ← v / (1 + drag·dt) each step.</summary>
+    private static float StepDamping(float drag, float dt)
+    {
+        if (!(drag > 0) || !(dt > 0)) return 0f;
+        if (float.IsPositiveInfinity(drag)) return 1f;
+        float k = drag * dt;
+        return Math.Clamp(k / (1f + k), 0f, 1f);
     }
 
     internal void ApplyMass(PhysicsBody body)

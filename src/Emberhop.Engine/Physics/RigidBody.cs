@@ -13,6 +13,8 @@ public sealed class RigidBody : Behaviour
     private bool _isKinematic;
     private float _mass = 1f;
     private bool _freezeRotation;
+    private float _drag;
+    private float _angularDrag = 0.05f;
 
     [NonSerialized] internal PhysicsBody? _body;
     [NonSerialized] private Vector3 _pendingVelocity;
@@ -53,6 +55,20 @@ public sealed class RigidBody : Behaviour
     {
         get => _freezeRotation;
         set { _freezeRotation = value; _body?.ApplySettings(); }
+    }
+
+    /// <summary>Slowing of the linear velocity, per second (0: none). Negative values count as 0.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set { _drag = value; _body?.ApplySettings(); }
+    }
+
+    /// <summary>Slowing of the angular velocity, per second. Negative values count as 0.</summary>
+    public float AngularDrag
+    {
+        get => _angularDrag;
+        set { _angularDrag = value; _body?.ApplySettings(); }
     }
 
     /// <summary>Linear velocity in world units per second.</summary>

@@ -16,15 +16,20 @@ public sealed class SphereCollider : Collider
         set { _radius = value; ShapeChanged(); }
     }
 
-    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error)
+    internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
+        Dimensions(scale, out float r, out error) ? new SphereShape(r) : null;
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {
-        float r = _radius * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
-        if (!IsPositive(_radius) || !IsPositive(r))
-        {
-            error = $"sphere radius {_radius} at scale {scale} is not positive";
-            return null;
-        }
-        error = null;
-        return new SphereShape(r);
+        if (shape is not SphereShape sphere || !Dimensions(scale, out float r, out _)) return false;
+        sphere.Radius = r;
+        return true;
+    }
+
+    private bool Dimensions(Vector3 scale, out float r, out string? error)
+    {
+        r = _radius * MathF.Max(MaxAbs(scale.X, scale.Y), MathF.Abs(scale.Z));
+        error = IsPositive(_radius) && IsPositive(r) ? null : $"sphere radius {_radius} at scale {scale} is not positive";
+        return error is null;
     }
 }

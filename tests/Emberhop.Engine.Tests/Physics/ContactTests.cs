@@ -33,6 +33,26 @@ public class ContactTests
     }
 
     [Fact]
+    public void Body_RestingOnAPlatformWhoseScaleIsPunched_GetsNoNewContactBegin()
+    {
+        using var f = new PhysicsFixture();
+        var platform = f.Box("Platform", new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4));
+        var log = f.Ball("Ball", new Vector3(0, 1, 0)).AddComponent<PhysicsRecorder>();
+        f.H.StepSeconds(1f);
+        Assert.Single(log.Contacts);
+
+        for (int i = 0; i < 30; i++)
+        {
+            float k = 1f + 0.2f * MathF.Sin(i * 0.5f) * (1f - i / 30f);
+            platform.Transform.LocalScale = new Vector3(k, 1, k);
+            f.H.Step();
+        }
+        platform.Transform.LocalScale = Vector3.One;
+        f.H.StepSeconds(0.5f);
+        Assert.Single(log.Contacts);
+    }
+
+    [Fact]
     public void Body_WithGravityOff_StaysWhereItIs()
     {
         using var f = new PhysicsFixture();
@@ -88,6 +108,22 @@ public class ContactTests
         log.Enabled = false;
         f.H.StepSeconds(1f);
         Assert.Empty(log.Contacts);
+    }
+
+    [Fact]
+    public void KinematicBody_PushedIntoAStaticBox_MakesNoContact()
+    {
+        using var f = new PhysicsFixture();
+        var wallLog = f.Box("Wall", new Vector3(2, 0, 0), Vector3.One).AddComponent<PhysicsRecorder>();
+        var cart = f.Box("Cart", Vector3.Zero, Vector3.One, PhysicsFixture.Player);
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+        for (int i = 0; i < 60; i++)
+        {
+            cart.Transform.Position += new Vector3(0.05f, 0, 0);
+            f.H.Step();
+        }
+        Assert.Empty(wallLog.Contacts);
+        Assert.Equal(3f, cart.Transform.Position.X, 1e-4f);
     }
 
     private sealed class ThrowingHandler : Behaviour

@@ -153,9 +153,11 @@ public class SyncTests
         foot.Transform.LocalPosition = new Vector3(0, -1, 0);
         foot.AddComponent<SphereCollider>().Radius = 0.5f;
         body.AddComponent<RigidBody>().FreezeRotation = true;
+        var log = body.AddComponent<PhysicsRecorder>();
 
         f.H.StepSeconds(3f);
         Assert.Equal(1.5f, body.Transform.Position.Y, 0.03f);
+        Assert.Equal("Floor", Assert.Single(log.Contacts).OtherObject.Name);
         Assert.Same(body.GetComponent<RigidBody>(), foot.GetComponent<Collider>()!.AttachedRigidBody);
     }
 }

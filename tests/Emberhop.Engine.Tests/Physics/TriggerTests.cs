@@ -97,4 +97,22 @@ public class TriggerTests
         f.H.StepSeconds(0.5f);
         Assert.Empty(zoneLog.Enters);
     }
+
+    [Fact]
+    public void KinematicBody_MovedThroughAStaticTrigger_EntersAndExits()
+    {
+        using var f = new PhysicsFixture();
+        var zoneLog = f.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), PhysicsFixture.Platform, trigger: true)
+            .AddComponent<PhysicsRecorder>();
+        var cart = f.Box("Cart", new Vector3(-3, 0, 0), Vector3.One, PhysicsFixture.Player);
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+
+        for (int i = 0; i < 120; i++)
+        {
+            cart.Transform.Position += new Vector3(0.05f, 0, 0);
+            f.H.Step();
+        }
+        Assert.Single(zoneLog.Enters);
+        Assert.Single(zoneLog.Exits);
+    }
 }
