@@ -41,8 +41,14 @@ public sealed class TweenTests : IDisposable
     {
         _t.LocalPosition = new Vector3(1, 2, 3);
         _t.LocalScale = new Vector3(2, 2, 2);
+        var parent = new SceneObject("Platform").Transform;
+        parent.Position = new Vector3(0, 10, 0);
+        var rider = new SceneObject("Rider").Transform;
+        rider.SetParent(parent, worldPositionStays: false);
+        rider.LocalPosition = new Vector3(1, 1, 1);
         _t.MoveLocalTo(Axis.Y, 4f, 0.5f);
         _t.ScaleTo(Axis.X, 0f, 0.5f);
+        rider.MoveTo(Axis.Y, -1f, 0.5f);
 
         Run(0.25f);
         _t.LocalPosition = _t.LocalPosition with { X = 7 };
@@ -50,6 +56,7 @@ public sealed class TweenTests : IDisposable
 
         Assert.Equal(new Vector3(7, 4, 3), _t.LocalPosition);
         Assert.Equal(new Vector3(0, 2, 2), _t.LocalScale);
+        Assert.Equal(new Vector3(1, -1, 1), rider.Position);
     }
 
     [Fact]
