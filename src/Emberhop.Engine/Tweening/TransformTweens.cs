@@ -17,6 +17,15 @@ public static class TransformTweens
         return new Tween(r);
     }
 
+    /// <summary>Moves one axis of the world position to <paramref name="value"/>, leaving the others free.</summary>
+    public static Tween MoveTo(this Transform transform, Axis axis, float value, float duration)
+    {
+        var r = Tweens.NewTransformTween(transform, TweenKind.MoveAxis, duration);
+        r.Axis = (int)axis;
+        r.ToF = value;
+        return new Tween(r);
+    }
+
     /// <summary>Moves the local position to <paramref name="localPosition"/>.</summary>
     public static Tween MoveLocalTo(this Transform transform, Vector3 localPosition, float duration)
     {

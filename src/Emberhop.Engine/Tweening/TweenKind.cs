@@ -5,6 +5,7 @@ internal enum TweenKind
     Float,
     Vector,
     Move,
+    MoveAxis,
     LocalMove,
     LocalMoveAxis,
     Scale,

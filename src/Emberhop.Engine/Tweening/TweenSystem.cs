@@ -296,6 +296,10 @@ public sealed class TweenSystem : EngineSystem
                 r.From = tr!.Position;
                 if (r.Relative) r.To += r.From;
                 break;
+            case TweenKind.MoveAxis:
+                r.FromF = Get(tr!.Position, r.Axis);
+                if (r.Relative) r.ToF += r.FromF;
+                break;
             case TweenKind.LocalMove:
                 r.From = tr!.LocalPosition;
                 if (r.Relative) r.To += r.From;
@@ -338,6 +342,9 @@ public sealed class TweenSystem : EngineSystem
                 break;
             case TweenKind.Move:
                 tr!.Position = Vector3.Lerp(r.From, r.To, e);
+                break;
+            case TweenKind.MoveAxis:
+                tr!.Position = With(tr.Position, r.Axis, r.FromF + (r.ToF - r.FromF) * e);
                 break;
             case TweenKind.LocalMove:
                 tr!.LocalPosition = Vector3.Lerp(r.From, r.To, e);

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Cameras;
+
+/// <summary>
+/// Follows a target from behind and above, looking along +z tilted down by <c>_pitch</c> degrees.
+/// The position eases towards target + <c>_offset</c> with a time constant of <c>_smoothTime</c>.
+/// It moves the transform by the change of its own follow point rather than setting it, so shakes
+/// and impulse jolts on the same object add on top instead of being overwritten.
+/// </summary>
+public sealed class CameraFollowRig : Behaviour
+{
+    public Transform? _target;
+    /// <summary>From the target to the camera, world units.</summary>
+    public Vector3 _offset = new(0f, 6f, -7f);
+    /// <summary>Downward tilt in degrees.</summary>
+    public float _pitch = 38f;
+    /// <summary>Seconds to close about two thirds of the distance; 0 follows rigidly.</summary>
+    public float _smoothTime = 0.3f;
+    /// <summary>Follow in real time, so slow motion does not make the camera lag.</summary>
+    public bool _realTime = true;
+
+    private Vector3 _followPoint;
+    private bool _placed;
+
+    public Transform? Target
+    {
+        get => _target;
+        set { _target = value; _placed = false; }
+    }
+
+    /// <summary>Where the rig itself puts the camera, before any shake or jolt.</summary>
+    public Vector3 FollowPoint => _followPoint;
+
+    /// <summary>Jumps to the follow point at once.</summary>
+    public void SnapToTarget()
+    {
+        if (!_target.IsAlive()) return;
+        var goal = _target.Position + _offset;
+        if (_placed) Transform.Position += goal - _followPoint;
+        else Transform.Position = goal;
+        _followPoint = goal;
+        _placed = true;
+        Transform.Rotation = MathX.FromEuler(new Vector3(_pitch, 0f, 0f));
+    }
+
+    protected override void OnStart() => SnapToTarget();
+
+    protected override void OnLateUpdate()
+    {
+        if (!_target.IsAlive()) return;
+        if (!_placed) { SnapToTarget(); return; }
+        var goal = _target.Position + _offset;
+        float dt = _realTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime;
+        float k = _smoothTime <= 0f ? 1f : 1f - MathF.Exp(-dt / _smoothTime);
+        var next = Vector3.Lerp(_followPoint, goal, k);
+        Transform.Position += next - _followPoint;
+        _followPoint = next;
+        Transform.Rotation = MathX.FromEuler(new Vector3(_pitch, 0f, 0f));
+    }
+}

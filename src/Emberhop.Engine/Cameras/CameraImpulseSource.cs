@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Cameras;
+
+/// <summary>
+/// Emits a configured camera jolt: every <see cref="CameraImpulseListener"/> of the game throws its
+/// camera by <c>_impulse</c> world units and lets it spring back over <c>_duration</c> seconds.
+/// </summary>
+public sealed class CameraImpulseSource : Behaviour
+{
+    /// <summary>Initial displacement of the camera, world units.</summary>
+    public Vector3 _impulse = new(0f, -0.25f, 0f);
+    /// <summary>Seconds until the jolt has died out.</summary>
+    public float _duration = 0.35f;
+    /// <summary>Swings per second while it dies out.</summary>
+    public float _frequency = 9f;
+
+    /// <summary>Emits the configured jolt.</summary>
+    public void GenerateImpulse() => GenerateImpulse(1f);
+
+    /// <summary>Emits the configured jolt scaled by <paramref name="force"/>.</summary>
+    public void GenerateImpulse(float force) =>
+        GameHost.Current.GetSystem<CameraImpulseSystem>().Emit(_impulse * force, _duration, _frequency);
+
+    /// <summary>Emits a jolt of the given displacement with the configured timing.</summary>
+    public void GenerateImpulse(Vector3 impulse) =>
+        GameHost.Current.GetSystem<CameraImpulseSystem>().Emit(impulse, _duration, _frequency);
+}

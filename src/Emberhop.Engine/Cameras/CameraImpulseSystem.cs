@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace Emberhop.Engine.Cameras;
+
+/// <summary>Connects impulse sources to the listeners of one host.</summary>
+public sealed class CameraImpulseSystem : EngineSystem
+{
+    private readonly List<CameraImpulseListener> _listeners = new();
+
+    /// <summary>Enabled listeners on active objects.</summary>
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>Gives a jolt to every listening camera.</summary>
+    public void Emit(Vector3 impulse, float duration, float frequency)
+    {
+        for (int i = 0; i < _listeners.Count; i++) _listeners[i].Receive(impulse, duration, frequency);
+    }
+
+    internal void Register(CameraImpulseListener listener)
+    {
+        if (!_listeners.Contains(listener)) _listeners.Add(listener);
+    }
+
+    internal void Unregister(CameraImpulseListener listener) => _listeners.Remove(listener);
+
+    protected internal override void OnShutdown() => _listeners.Clear();
+}

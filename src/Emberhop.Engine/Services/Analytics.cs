@@ -1,0 +1,16 @@
+namespace Emberhop.Engine.Services;
+
+/// <summary>The <see cref="AnalyticsService"/> of the current host.</summary>
+public static class Analytics
+{
+    private static AnalyticsService S => GameHost.Current.GetSystem<AnalyticsService>();
+
+    public static bool IsReady => S.IsReady;
+
+    /// <inheritdoc cref="AnalyticsService.Start"/>
+    public static void Start(Action? onReady = null) => S.Start(onReady);
+
+    public static void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => S.LogEvent(name, parameters);
+
+    public static void LogEvent(string name, string parameter, object? value) => S.LogEvent(name, parameter, value);
+}

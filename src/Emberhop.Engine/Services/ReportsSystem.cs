@@ -1,0 +1,15 @@
+namespace Emberhop.Engine.Services;
+
+/// <summary>Holds the report file of one host; see <see cref="GameReports"/>.</summary>
+public sealed class ReportsSystem : EngineSystem
+{
+    private JsonLinesFile? _file;
+
+    internal JsonLinesFile File => _file ??= new JsonLinesFile(Host.Options.DataDirectory, GameReports.FileName, Host.Logger);
+
+    protected internal override void OnShutdown()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
