@@ -103,7 +103,7 @@ public static class Launcher
             }
             if (cl.Frames is not null)
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms; sound: {result.AudioStatus}"));
+                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms; {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
             if (cl.Screenshot is not null)
             {
                 if (!result.ScreenshotWritten)
