@@ -68,6 +68,7 @@ public static class DesktopApp
         bool shot = false;
         long steadyBytes = -1;
         bool cursorVisible = true;
+        bool everFocused = false;
         long last = Stopwatch.GetTimestamp();
         long steadyAllocStart = 0;
         int steadyFrom = options.Frames is { } total ? total / 2 : int.MaxValue;
@@ -91,8 +92,11 @@ public static class DesktopApp
                 host.Screen.FullScreen = fullscreen;
                 host.Screen.Width = Raylib.GetRenderWidth();
                 host.Screen.Height = Raylib.GetRenderHeight();
-                // Unfocused or minimised: scaled time stops; a scripted run is never paused.
-                host.Time.Paused = options.Frames is null && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+                // Focus lost or minimised: scaled time stops. A window that never had focus (a bare X server
+                // without a window manager) is not paused, nor is a frame-limited run.
+                bool focused = Raylib.IsWindowFocused();
+                everFocused |= focused;
+                host.Time.Paused = options.Frames is null && ((everFocused && !focused) || Raylib.IsWindowMinimized());
                 if (host.Screen.CursorVisible != cursorVisible)
                 {
                     cursorVisible = host.Screen.CursorVisible;

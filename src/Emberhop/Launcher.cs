@@ -126,7 +126,7 @@ public static class Launcher
             stderr.WriteLine($"{errors.Count} problem(s) in {content.Root}");
             return 1;
         }
-        stdout.WriteLine($"content OK: {content.SceneNames.Count()} scenes, {content.PrefabNames.Count()} prefabs, {content.AssetNames.Count()} assets");
+        stdout.WriteLine($"content OK: {content.SceneNames.Count()} scenes, {content.PrefabNames.Count()} prefabs, {content.AssetNames.Count()} assets, {content.SoundNames.Count()} sounds");
         return 0;
     }
 

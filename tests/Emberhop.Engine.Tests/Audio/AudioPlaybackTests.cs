@@ -108,6 +108,15 @@ public class AudioPlaybackTests
         Assert.True(player.IsPlaying);
     }
 
+    [Fact]
+    public void Validate_ListsEveryBadSoundFile_WithItsLine()
+    {
+        var errors = Content.ContentValidator.Validate(Content.ContentSet.FromMemory(Sounds));
+        Assert.Contains(errors, e => e.File == "sounds/Broken.json" && e.Line == 1 && e.Message.Contains("waveform"));
+        Assert.Contains(errors, e => e.File.EndsWith("Garbled.json"));
+        Assert.DoesNotContain(errors, e => e.File.EndsWith("Jump.json"));
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(-1f, 0f)]

@@ -75,7 +75,8 @@ public class SoundSynthTests
     [InlineData("""[1, 2]""", "object")]
     public void Parse_RejectsBadFields_NamingTheLineAndField(string json, string mentioned)
     {
-        var e = Assert.Throws<FormatException>(() => SoundSynth.Parse(json));
+        var e = Assert.Throws<SoundFileException>(() => SoundSynth.Parse(json));
+        Assert.Equal(1, e.Line);
         Assert.Contains(mentioned, e.Message);
         Assert.StartsWith("line 1", e.Message);
     }
