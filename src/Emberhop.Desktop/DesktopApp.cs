@@ -31,7 +31,7 @@ public static class DesktopApp
         var settings = remember ? WindowSettings.Load(options.ConfigDirectory!, defaults, warn) : defaults;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         if (options.VSync && options.ScreenshotPath is null && options.Frames is null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, options.Title);
@@ -66,8 +66,12 @@ public static class DesktopApp
         var times = new List<double>(options.Frames ?? 1024);
         int frames = 0;
         bool shot = false;
+        long steadyBytes = -1;
         bool cursorVisible = true;
+        bool everFocused = false;
         long last = Stopwatch.GetTimestamp();
+        long steadyAllocStart = 0;
+        int steadyFrom = options.Frames is { } total ? total / 2 : int.MaxValue;
         int windowedW = settings.Width, windowedH = settings.Height;
         bool fullscreen = settings.Fullscreen;
         try
@@ -88,8 +92,11 @@ public static class DesktopApp
                 host.Screen.FullScreen = fullscreen;
                 host.Screen.Width = Raylib.GetRenderWidth();
                 host.Screen.Height = Raylib.GetRenderHeight();
-                // Unfocused or minimised: scaled time stops; a scripted run is never paused.
-                host.Time.Paused = options.Frames is null && (!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
+                // Focus lost or minimised: scaled time stops. A window that never had focus (a bare X server
+                // without a window manager) is not paused, nor is a frame-limited run.
+                bool focused = Raylib.IsWindowFocused();
+                everFocused |= focused;
+                host.Time.Paused = options.Frames is null && ((everFocused && !focused) || Raylib.IsWindowMinimized());
                 if (host.Screen.CursorVisible != cursorVisible)
                 {
                     cursorVisible = host.Screen.CursorVisible;
@@ -99,6 +106,7 @@ public static class DesktopApp
                 bool lastFrame = options.Frames is { } n && frames + 1 >= n;
                 if (lastFrame && options.ScreenshotPath is { } path) renderer.CapturePath = path;
 
+                if (frames == steadyFrom) steadyAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 long now = Stopwatch.GetTimestamp();
                 float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 last = now;
@@ -108,6 +116,7 @@ public static class DesktopApp
                 frames++;
                 if (lastFrame)
                 {
+                    if (frames > steadyFrom) steadyBytes = (GC.GetAllocatedBytesForCurrentThread() - steadyAllocStart) / (frames - steadyFrom);
                     shot = options.ScreenshotPath is not null && !renderer.CaptureFailed && File.Exists(options.ScreenshotPath);
                     break;
                 }
@@ -130,6 +139,6 @@ public static class DesktopApp
             if (audioReady) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
-        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audioStatus };
+        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audioStatus, SteadyBytesPerFrame = steadyBytes };
     }
 }

@@ -13,4 +13,6 @@ public sealed class DesktopOptions
     /// <summary>After the last frame, write it to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>4× multisampling; software GL pays about a quarter of its frame time for it.</summary>
+    public bool Antialiasing { get; init; } = true;
 }

@@ -8,6 +8,8 @@ public sealed class DesktopRunResult
     public required double[] FrameMilliseconds { get; init; }
     public bool ScreenshotWritten { get; init; }
     public string AudioStatus { get; init; } = "";
+    /// <summary>Managed bytes allocated per frame over the second half of a frame-limited run; -1 when not measured.</summary>
+    public long SteadyBytesPerFrame { get; init; } = -1;
 
     public double MedianFrameMilliseconds
     {

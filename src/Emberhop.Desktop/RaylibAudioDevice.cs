@@ -78,7 +78,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         Release(i);
     }
 
-    public bool IsPlaying(int voice) => Find(voice) >= 0;
+    public bool IsPlaying(int voice)
+    {
+        int i = Find(voice);
+        return i >= 0 && (_voices[i].Loop || Raylib.IsSoundPlaying(_voices[i].Sound));
+    }
 
     public void SetVoice(int voice, float volume, float pitch)
     {

@@ -33,6 +33,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private EColor _lightColor, _sky, _ground, _fog;
     private float _fogStart, _fogEnd;
     private Vector3 _eye;
+    private Vector3[] _waterPos = [];
+    private RColor[] _waterCol = [];
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -281,6 +283,21 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             float x0 = centre.X - sx / 2, z0 = centre.Z - sz / 2;
             float dx = sx / n, dz = sz / n;
             float range = MathF.Max(1e-4f, water.WaveHeight);
+            int side = n + 1;
+            if (_waterPos.Length < side * side)
+            {
+                _waterPos = new Vector3[side * side];
+                _waterCol = new RColor[side * side];
+            }
+            // Each grid node is shaded once and shared by the six triangles around it.
+            for (int j = 0; j <= n; j++)
+                for (int i = 0; i <= n; i++)
+                {
+                    float x = x0 + i * dx, z = z0 + j * dz;
+                    int k = j * side + i;
+                    _waterPos[k] = new Vector3(x, centre.Y + water.HeightAt(x, z, time), z);
+                    _waterCol[k] = WaterColour(water, _waterPos[k], water.NormalAt(x, z, time), range, centre.Y);
+                }
             Rlgl.DisableBackfaceCulling();
             for (int j = 0; j < n; j++)
             {
@@ -288,13 +305,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Rlgl.Begin(DrawMode.Triangles);
                 for (int i = 0; i < n; i++)
                 {
-                    float xa = x0 + i * dx, xb = xa + dx, za = z0 + j * dz, zb = za + dz;
-                    WaterVertex(water, xa, za, centre.Y, range, time);
-                    WaterVertex(water, xa, zb, centre.Y, range, time);
-                    WaterVertex(water, xb, zb, centre.Y, range, time);
-                    WaterVertex(water, xa, za, centre.Y, range, time);
-                    WaterVertex(water, xb, zb, centre.Y, range, time);
-                    WaterVertex(water, xb, za, centre.Y, range, time);
+                    int a = j * side + i, b = a + side, c = b + 1, d = a + 1;
+                    WaterVertex(a); WaterVertex(b); WaterVertex(c);
+                    WaterVertex(a); WaterVertex(c); WaterVertex(d);
                 }
                 Rlgl.End();
             }
@@ -302,12 +315,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void WaterVertex(WaterSurface water, float x, float z, float baseY, float range, float time)
+    private void WaterVertex(int k)
     {
-        float hgt = water.HeightAt(x, z, time);
-        var p = new Vector3(x, baseY + hgt, z);
-        var n = water.NormalAt(x, z, time);
-        float k = Math.Clamp(hgt / range * 0.5f + 0.5f, 0f, 1f);
+        Color(_waterCol[k]);
+        Vertex(_waterPos[k]);
+    }
+
+    private RColor WaterColour(WaterSurface water, Vector3 p, Vector3 n, float range, float baseY)
+    {
+        float k = Math.Clamp((p.Y - baseY) / range * 0.5f + 0.5f, 0f, 1f);
         var albedo = EColor.Lerp(water.DeepColor, water.Color, k);
         var lit = Lighting.Shade(albedo, n, _lightDir, _lightColor, 1f, _sky, _ground);
         // Sun glints: a sharp highlight towards the eye.
@@ -315,8 +331,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var half = Vector3.Normalize(toEye - _lightDir);
         float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
         lit = new EColor(MathF.Min(1, lit.R + spec), MathF.Min(1, lit.G + spec), MathF.Min(1, lit.B + spec), albedo.A);
-        Color(Convert.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd)));
-        Vertex(p);
+        return Convert.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd));
     }
 
     private void DrawLines(RenderWorld world)

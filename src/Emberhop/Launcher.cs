@@ -103,7 +103,7 @@ public static class Launcher
             }
             if (cl.Frames is not null)
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms; sound: {result.AudioStatus}"));
+                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms; {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
             if (cl.Screenshot is not null)
             {
                 if (!result.ScreenshotWritten)
@@ -126,7 +126,7 @@ public static class Launcher
             stderr.WriteLine($"{errors.Count} problem(s) in {content.Root}");
             return 1;
         }
-        stdout.WriteLine($"content OK: {content.SceneNames.Count()} scenes, {content.PrefabNames.Count()} prefabs, {content.AssetNames.Count()} assets");
+        stdout.WriteLine($"content OK: {content.SceneNames.Count()} scenes, {content.PrefabNames.Count()} prefabs, {content.AssetNames.Count()} assets, {content.SoundNames.Count()} sounds");
         return 0;
     }
 

@@ -79,12 +79,12 @@ public static class SoundSynth
         return level;
     }
 
-    /// <summary>Reads a sound definition from its JSON; problems throw <see cref="FormatException"/> naming the line.</summary>
+    /// <summary>Reads a sound definition from its JSON; problems throw <see cref="SoundFileException"/> naming the line.</summary>
     public static SoundDefinition Parse(string json) => Read(JsonReader.Parse(json));
 
     internal static SoundDefinition Read(JNode node)
     {
-        if (node is not JObject o) throw new FormatException($"line {node.Line}: expected an object");
+        if (node is not JObject o) throw new SoundFileException(node.Line, $"expected an object");
         var d = new SoundDefinition();
         foreach (var (key, value) in o.Properties)
         {
@@ -92,7 +92,7 @@ public static class SoundSynth
             {
                 case "waveform":
                     if (value is not JString ws || !Enum.TryParse<Waveform>(ws.Value, true, out var w) || !Enum.IsDefined(w))
-                        throw new FormatException($"line {value.Line}: \"waveform\" must be one of sine, square, triangle, saw, noise");
+                        throw new SoundFileException(value.Line, $"\"waveform\" must be one of sine, square, triangle, saw, noise");
                     d.Waveform = w;
                     break;
                 case "frequency": d.Frequency = Positive(key, value); break;
@@ -109,36 +109,36 @@ public static class SoundSynth
                 case "vibratoRate": d.VibratoRate = NonNegative(key, value); break;
                 case "vibratoDepth": d.VibratoDepth = NonNegative(key, value); break;
                 case "layers":
-                    if (value is not JArray arr) throw new FormatException($"line {value.Line}: \"layers\" must be a list");
+                    if (value is not JArray arr) throw new SoundFileException(value.Line, $"\"layers\" must be a list");
                     foreach (var item in arr.Items) d.Layers.Add(Read(item));
                     break;
-                default: throw new FormatException($"line {value.Line}: unknown field \"{key}\"");
+                default: throw new SoundFileException(value.Line, $"unknown field \"{key}\"");
             }
         }
         if (d.TotalLength > MaxLength)
-            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"line {o.Line}: the sound lasts {d.TotalLength:0.##} s; at most {MaxLength} s"));
+            throw new SoundFileException(o.Line, string.Create(CultureInfo.InvariantCulture, $"the sound lasts {d.TotalLength:0.##} s; at most {MaxLength} s"));
         return d;
     }
 
     private static float Number(string key, JNode v) =>
-        v is JNumber n && double.IsFinite(n.Value) ? (float)n.Value : throw new FormatException($"line {v.Line}: \"{key}\" must be a number");
+        v is JNumber n && double.IsFinite(n.Value) ? (float)n.Value : throw new SoundFileException(v.Line, $"\"{key}\" must be a number");
 
     private static float Positive(string key, JNode v)
     {
         float f = Number(key, v);
-        return f > 0 ? f : throw new FormatException($"line {v.Line}: \"{key}\" must be above 0");
+        return f > 0 ? f : throw new SoundFileException(v.Line, $"\"{key}\" must be above 0");
     }
 
     private static float NonNegative(string key, JNode v)
     {
         float f = Number(key, v);
-        return f >= 0 ? f : throw new FormatException($"line {v.Line}: \"{key}\" must not be negative");
+        return f >= 0 ? f : throw new SoundFileException(v.Line, $"\"{key}\" must not be negative");
     }
 
     private static float Unit(string key, JNode v)
     {
         float f = Number(key, v);
-        return f is >= 0 and <= 1 ? f : throw new FormatException($"line {v.Line}: \"{key}\" must be from 0 to 1");
+        return f is >= 0 and <= 1 ? f : throw new SoundFileException(v.Line, $"\"{key}\" must be from 0 to 1");
     }
 
     /// <summary>A short soft beep, used in place of a sound that cannot be read.</summary>

@@ -33,6 +33,12 @@ public static class ContentValidator
                     var ctx = new LoadContext { Host = host, File = "prefabs/" + name + ".json", AssetRefs = new HashSet<string>(), Errors = errors };
                     PrefabLibrary.Get(host, name, ctx);
                 });
+            foreach (var name in content.SoundNames.OrderBy(n => n, StringComparer.Ordinal))
+                Check(errors, () =>
+                {
+                    try { Audio.SoundSynth.Read(content.GetSoundOrNull(name)!.Root); }
+                    catch (Audio.SoundFileException e) { errors.Add(new ContentError("sounds/" + name + ".json", e.Line, null, null, e.Problem)); }
+                });
             foreach (var name in content.SceneNames.OrderBy(n => n, StringComparer.Ordinal))
                 Check(errors, () => SceneBuilder.Build(content.GetScene(name), host, new HashSet<string>(), errors));
         }

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Emberhop.EndToEnd.Tests;
+
+/// <summary>Starts the built executable (from the app's own output folder) and collects what it printed.</summary>
+internal static class AppRunner
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static string AppDll
+    {
+        get
+        {
+            // tests/X/bin/<Config>/net10.0 → src/Emberhop/bin/<Config>/net10.0
+            var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string config = testDir.Parent!.Name;
+            var root = testDir;
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Emberhop.slnx"))) root = root.Parent;
+            if (root is null) throw new InvalidOperationException("cannot find the repository root above " + testDir.FullName);
+            var dll = Path.Combine(root.FullName, "src", "Emberhop", "bin", config, testDir.Name, "emberhop.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException("the executable is not built: " + dll);
+            return dll;
+        }
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        // Keep the machine's own settings out of the run.
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "emberhop-e2e-config");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("emberhop did not finish: " + string.Join(' ', args));
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

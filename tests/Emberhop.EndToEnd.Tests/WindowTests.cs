@@ -1,0 +1,84 @@
+namespace Emberhop.EndToEnd.Tests;
+
+[Collection(DisplayCollection.Name)]
+public class WindowTests(XvfbDisplay x)
+{
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "emberhop-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [DisplayFact]
+    public void Screenshot_OfTheShowcase_IsTheWindowSize_AndShowsAScene()
+    {
+        var dir = TempDir();
+        var png = Path.Combine(dir, "showcase.png");
+        var r = AppRunner.Run(["--scene", "Showcase", "--screenshot", png, "--frames", "30", "--data-dir", dir], x.Display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("screenshot written", r.Stdout);
+
+        var img = PngImage.Read(png);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+        // A scene, not a cleared window: many distinct colours, a sky above and water below.
+        var colours = new HashSet<int>();
+        for (int y = 0; y < img.Height; y += 7)
+            for (int xx = 0; xx < img.Width; xx += 7)
+            {
+                var (cr, cg, cb) = img[xx, y];
+                colours.Add(cr << 16 | cg << 8 | cb);
+            }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+        var sky = img[270, 10];
+        Assert.True(sky.B > sky.R, "the sky is blue at the top");
+        Assert.False(img.Pixels.AsSpan(0, img.Width * img.Channels).SequenceEqual(img.Pixels.AsSpan((img.Height - 1) * img.Width * img.Channels, img.Width * img.Channels)));
+    }
+
+    [DisplayFact]
+    public void BrokenContent_AtStartUp_PrintsTheProblem_AndExits2()
+    {
+        var dir = TempDir();
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "project.json"), """{ "buildList": ["Bad"] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Bad.json"), """{ "objects": [ { "id": "a", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+        var r = AppRunner.Run(["--content", content, "--data-dir", dir, "--frames", "5"], x.Display);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("NoSuchThing", r.Stderr);
+        Assert.Contains("Bad.json", r.Stderr);
+    }
+
+    [DisplayFact]
+    public void WindowSize_IsRemembered_AndABadSizeFileFallsBackToTheDefault()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "window.json"), "{ not json");
+        var r = AppRunner.Run(["--scene", "Showcase", "--data-dir", dir, "--frames", "5"], x.Display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("window.json", r.Stderr);
+        var saved = File.ReadAllText(Path.Combine(dir, "window.json"));
+        Assert.Contains("\"width\":540", saved.Replace(" ", ""));
+        Assert.Contains("\"height\":960", saved.Replace(" ", ""));
+    }
+}
+
+public class CommandLineTests
+{
+    [Fact]
+    public void NoDisplay_SaysSoExactly_AndExits2()
+    {
+        var r = AppRunner.Run(["--frames", "3"], display: null);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("no display: run under a desktop session, or use --headless", r.Stderr.Trim());
+    }
+
+    [Fact]
+    public void Headless_RunsTheFramesWithoutADisplay()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "emberhop-e2e-" + Guid.NewGuid().ToString("N"));
+        var r = AppRunner.Run(["--headless", "--frames", "20", "--scene", "Showcase", "--data-dir", dir], display: null);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Contains("ran 20 frames headless; open scenes: Showcase", r.Stdout);
+    }
+}

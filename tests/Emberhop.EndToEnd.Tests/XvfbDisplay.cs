@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Emberhop.EndToEnd.Tests;
+
+/// <summary>
+/// The X display the window tests use: the session's own DISPLAY when set, otherwise an Xvfb we start
+/// on a free display number and stop at the end.
+/// </summary>
+public sealed class XvfbDisplay : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public static string? XvfbPath =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+
+    /// <summary>Why the window tests cannot run here, or null when they can.</summary>
+    public static string? Unavailable =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || XvfbPath is not null
+            ? null
+            : "Xvfb is not installed (apt-get install xvfb): the window tests need a display";
+
+    public string? Display { get; }
+
+    public XvfbDisplay()
+    {
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own)) { Display = own; return; }
+        if (XvfbPath is not { } xvfb) return;
+        for (int n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Display = $":{n}";
+                return;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is null) return;
+        try { if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); } }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class DisplayCollection : ICollectionFixture<XvfbDisplay>
+{
+    public const string Name = "display";
+}
+
+/// <summary>A test that needs a display; skipped with the reason when Xvfb is missing.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (XvfbDisplay.Unavailable is { } why) Skip = why;
+    }
+}
