@@ -32,7 +32,7 @@ public sealed class Label : Graphic
     /// <summary>The text as written, tags included.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ?? "";
         set
         {
             value ??= "";

@@ -18,6 +18,8 @@ public sealed class UiSystem : EngineSystem
     private Selectable? _hovered;
     private Selectable? _pressed;
     private Canvas? _pressedCanvas;
+    private int _drawWidth;
+    private int _drawHeight;
 
     /// <summary>Measures text; set by the backend, a fixed-width estimate otherwise.</summary>
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
@@ -38,6 +40,8 @@ public sealed class UiSystem : EngineSystem
     public void Build(UiDrawList list, int screenWidth, int screenHeight)
     {
         list.Clear();
+        _drawWidth = screenWidth;
+        _drawHeight = screenHeight;
         Layout(screenWidth, screenHeight);
         var measurer = Measurer;
         for (int i = 0; i < _canvases.Count; i++)
@@ -71,9 +75,14 @@ public sealed class UiSystem : EngineSystem
     protected internal override void OnEarlyUpdate()
     {
         if (_canvases.Count == 0 && _hovered is null && _pressed is null) return;
-        Layout(Host.Screen.Width, Host.Screen.Height);
+        // Route against the layout that was drawn, so a backend drawing at another size than the
+        // window's (HiDPI) neither re-lays out twice a frame nor misplaces the hits.
+        int sw = Host.Screen.Width, sh = Host.Screen.Height;
+        int w = _drawWidth > 0 ? _drawWidth : sw, h = _drawHeight > 0 ? _drawHeight : sh;
+        Layout(w, h);
         var input = Host.Input;
         var pointer = input.PointerPosition;
+        if (sw > 0 && sh > 0 && (w != sw || h != sh)) pointer *= new Vector2((float)w / sw, (float)h / sh);
         IsPointerOverUi = Raycast(pointer, out var target);
 
         if (!_hovered.IsAlive()) _hovered = null;
@@ -88,7 +97,8 @@ public sealed class UiSystem : EngineSystem
         if (input.PointerDown)
         {
             IsPressOnUi = IsPointerOverUi;
-            if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)))
+            // A press response may have switched the control off; then there is nothing to hold.
+            if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)) && target.IsActiveAndEnabled)
             {
                 _pressed = target;
                 _pressedCanvas = canvas;

@@ -110,6 +110,19 @@ public class ControlTests
     }
 
     [Fact]
+    public void Pointer_WhenTheBackendDrawsAtTwiceTheWindowSize_StillHitsTheControlUnderIt()
+    {
+        using var f = new UiFixture();
+        var b = MakeButton(f, new Vector2(100, 100), new Vector2(100, 50));
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        f.Ui.Build(new UiDrawList(), 1080, 1920);
+        f.Click(new Vector2(150, 120));
+        Assert.Equal(1, clicks);
+        Assert.Equal(2f, f.Canvas.ScaleFactor, 4);
+    }
+
+    [Fact]
     public void ClickHandler_ThatThrows_IsLogged_AndTheOtherHandlersStillRun()
     {
         using var f = new UiFixture();
