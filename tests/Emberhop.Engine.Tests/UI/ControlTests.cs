@@ -13,6 +13,7 @@ public class ControlTests
         {
             b.OnClick.AddListener(() => Events.Add("click"));
             b.OnPointerEnter.AddListener(() => Events.Add("enter"));
+            b.OnPointerExit.AddListener(() => Events.Add("exit"));
             b.OnPressAccepted.AddListener(() => Events.Add("accepted"));
             b.OnPressRefused.AddListener(() => Events.Add("refused"));
         }
@@ -52,7 +53,7 @@ public class ControlTests
         f.Headless.Step();
         f.Input.PointerUp();
         f.Headless.Step();
-        Assert.Equal(["enter", "accepted"], probe.Events);
+        Assert.Equal(["enter", "accepted", "exit"], probe.Events);
         Assert.False(b.IsPressed);
     }
 
