@@ -139,6 +139,22 @@ public class ControlTests
         Assert.False(toggle.IsOn);
     }
 
+    [Fact]
+    public void Button_DestroyedByItsOwnPress_EndsThePressQuietly()
+    {
+        using var f = new UiFixture();
+        var b = MakeButton(f, new Vector2(100, 100), new Vector2(100, 50));
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        b.OnPressAccepted.AddListener(() => EngineObject.DestroyImmediate(b.SceneObject));
+        f.Click(new Vector2(150, 120));
+        f.Headless.Step();
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, f.Headless.Log.Count(LogLevel.Error));
+        Assert.Empty(f.Commands());
+        Assert.False(f.Ui.IsPointerOverUi);
+    }
+
     [Theory]
     [InlineData(0f, 10f, false, 3.3f, 3.3f)]
     [InlineData(0f, 10f, true, 3.5f, 4f)]

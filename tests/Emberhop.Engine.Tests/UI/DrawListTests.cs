@@ -196,6 +196,19 @@ public class DrawListTests
     }
 
     [Fact]
+    public void CanvasInsideACanvas_IsDrawnOnceAsPartOfTheOuterOne()
+    {
+        using var f = new UiFixture();
+        var inner = f.Rect("Inner", new Vector2(100, 100), new Vector2(200, 200));
+        inner.SceneObject.AddComponent<Canvas>();
+        var image = f.Add<Image>("Dot", new Vector2(10, 10), new Vector2(5, 5), inner.SceneObject);
+        var cmd = Assert.Single(f.Commands());
+        Assert.Equal(new Rect(110, 960 - 115, 5, 5), cmd.Rect);
+        Assert.False(inner.GetComponent<Canvas>()!.IsRoot);
+        Assert.Equal(f.Canvas, image.RectTransform.Canvas);
+    }
+
+    [Fact]
     public void ChangedControl_RebuildsItsCanvasCommands()
     {
         using var f = new UiFixture();
