@@ -2,7 +2,8 @@ namespace Emberhop.Engine.UI;
 
 /// <summary>
 /// A coloured shape filling the rectangle of its object, optionally drawn partially (a health or burn bar,
-/// a radial timer) and optionally outlined.
+/// a radial timer) and optionally outlined (rectangles only). A radial fill is always drawn as a pie of
+/// the ellipse inside the rectangle.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -77,7 +78,9 @@ public sealed class Image : Graphic
         if (color.A > 0 && rect.Width > 0 && rect.Height > 0 && !(partial && fill <= 0))
         {
             var cmd = new UiDrawCommand { Rect = rect, Color = color, CornerRadius = radius, Fill = 1 };
-            if (!partial) cmd.Kind = _shape == ImageShape.Ellipse ? UiDrawKind.Ellipse : UiDrawKind.Rect;
+            // A radial fill is a pie of the ellipse, so a full one is the whole ellipse, never a rectangle.
+            bool round = _shape == ImageShape.Ellipse || (_imageType == ImageType.Filled && _fillMethod == FillMethod.Radial);
+            if (!partial) cmd.Kind = round ? UiDrawKind.Ellipse : UiDrawKind.Rect;
             else if (_fillMethod == FillMethod.Radial)
             {
                 cmd.Kind = UiDrawKind.Radial;
@@ -92,7 +95,8 @@ public sealed class Image : Graphic
             }
             list.Add(cmd);
         }
-        if (_outlineThickness > 0)
+        // The draw list outlines rectangles only; an ellipse goes without.
+        if (_outlineThickness > 0 && _shape != ImageShape.Ellipse)
         {
             var outline = DrawColor(_outlineColor, alpha);
             if (outline.A > 0)

@@ -32,7 +32,7 @@ public sealed class Label : Graphic
     /// <summary>The text as written, tags included.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ?? "";
         set
         {
             value ??= "";
@@ -220,12 +220,14 @@ public sealed class Label : Graphic
         _parsedFrom = _text;
         _parsedSize = _fontSize;
         _parsedRich = _richText;
-        if (_richText) _plain = UI.RichText.Parse(_text, _fontSize, _runs);
+        // Content may have written the field directly, past the setter's clamp.
+        float size = MathF.Max(0, _fontSize);
+        if (_richText) _plain = UI.RichText.Parse(_text, size, _runs);
         else
         {
             _plain = _text ?? "";
             _runs.Clear();
-            if (_plain.Length > 0) _runs.Add(new TextRun(0, _plain.Length, false, default, _fontSize, false, false));
+            if (_plain.Length > 0) _runs.Add(new TextRun(0, _plain.Length, false, default, size, false, false));
         }
         _parseVersion++;
     }

@@ -17,6 +17,7 @@ public abstract class Selectable : Behaviour
     private Color _pressedColor = new(0.75f, 0.75f, 0.75f);
     private Color _disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
     private ResponseList _onPointerEnter = new();
+    private ResponseList _onPointerExit = new();
     private ResponseList _onPressAccepted = new();
     private ResponseList _onPressRefused = new();
 
@@ -57,6 +58,9 @@ public abstract class Selectable : Behaviour
 
     /// <summary>The pointer entered the control (whether or not it is interactable).</summary>
     public ResponseList OnPointerEnter => _onPointerEnter;
+
+    /// <summary>The pointer left the control.</summary>
+    public ResponseList OnPointerExit => _onPointerExit;
 
     /// <summary>A press on the control was accepted.</summary>
     public ResponseList OnPressAccepted => _onPressAccepted;
@@ -117,6 +121,7 @@ public abstract class Selectable : Behaviour
     {
         _hovered = false;
         ApplyTint();
+        UiElements.Invoke(_onPointerExit, this);
     }
 
     /// <summary>A press on the control; true when accepted.</summary>

@@ -18,6 +18,8 @@ public sealed class UiSystem : EngineSystem
     private Selectable? _hovered;
     private Selectable? _pressed;
     private Canvas? _pressedCanvas;
+    private int _drawWidth;
+    private int _drawHeight;
 
     /// <summary>Measures text; set by the backend, a fixed-width estimate otherwise.</summary>
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
@@ -31,21 +33,31 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The selectable under the pointer, if any.</summary>
     public Selectable? Hovered => _hovered.IsAlive() ? _hovered : null;
 
-    /// <summary>The canvases drawn as roots, in drawing order.</summary>
+    /// <summary>The enabled canvases by sort order; nested ones are drawn as part of their outer canvas.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Fills <paramref name="list"/> with the commands of every active canvas, in drawing order.</summary>
+    /// <summary>
+    /// Fills <paramref name="list"/> with the commands of every active canvas, in drawing order, laid out for
+    /// a window of the given pixel size. Pointer routing then uses this layout too, until the next build.
+    /// </summary>
     public void Build(UiDrawList list, int screenWidth, int screenHeight)
     {
         list.Clear();
+        _drawWidth = screenWidth;
+        _drawHeight = screenHeight;
         Layout(screenWidth, screenHeight);
         var measurer = Measurer;
         for (int i = 0; i < _canvases.Count; i++)
             if (_canvases[i].IsRoot) _canvases[i].AppendCommands(list, measurer);
     }
 
-    /// <summary>The selectable that would get a press at <paramref name="pointer"/> (pixels, y up); false when no UI is hit.</summary>
-    public bool Raycast(Vector2 pointer, out Selectable? target)
+    /// <summary>
+    /// The selectable that would get a press at <paramref name="pointer"/> (window pixels, y up, as
+    /// <see cref="Input.PointerPosition"/>), after the last layout; false when no UI is hit.
+    /// </summary>
+    public bool Raycast(Vector2 pointer, out Selectable? target) => HitAt(ToLayout(pointer), out target);
+
+    private bool HitAt(Vector2 pointer, out Selectable? target)
     {
         target = null;
         for (int i = _canvases.Count - 1; i >= 0; i--)
@@ -70,11 +82,17 @@ public sealed class UiSystem : EngineSystem
 
     protected internal override void OnEarlyUpdate()
     {
-        if (_canvases.Count == 0 && _hovered is null && _pressed is null) return;
-        Layout(Host.Screen.Width, Host.Screen.Height);
+        if (_canvases.Count == 0 && _hovered is null && _pressed is null)
+        {
+            IsPointerOverUi = IsPressOnUi = false;
+            return;
+        }
+        // Route against the layout that was drawn, so a backend drawing at another size than the
+        // window's (HiDPI) neither re-lays out twice a frame nor misplaces the hits.
+        Layout(_drawWidth > 0 ? _drawWidth : Host.Screen.Width, _drawHeight > 0 ? _drawHeight : Host.Screen.Height);
         var input = Host.Input;
-        var pointer = input.PointerPosition;
-        IsPointerOverUi = Raycast(pointer, out var target);
+        var pointer = ToLayout(input.PointerPosition);
+        IsPointerOverUi = HitAt(pointer, out var target);
 
         if (!_hovered.IsAlive()) _hovered = null;
         if (!_pressed.IsAlive()) _pressed = null;
@@ -88,7 +106,8 @@ public sealed class UiSystem : EngineSystem
         if (input.PointerDown)
         {
             IsPressOnUi = IsPointerOverUi;
-            if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)))
+            // A press response may have switched the control off; then there is nothing to hold.
+            if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)) && target.IsActiveAndEnabled)
             {
                 _pressed = target;
                 _pressedCanvas = canvas;
@@ -125,6 +144,14 @@ public sealed class UiSystem : EngineSystem
             if (c.IsRoot) c.Refresh(width, height);
             else c.RectTransform.SetRoot(null, default);
         }
+    }
+
+    // Window pixels to the pixels of the drawn layout; the same unless the backend draws at another size.
+    private Vector2 ToLayout(Vector2 pointer)
+    {
+        int sw = Host.Screen.Width, sh = Host.Screen.Height;
+        if (_drawWidth <= 0 || _drawHeight <= 0 || sw <= 0 || sh <= 0 || (_drawWidth == sw && _drawHeight == sh)) return pointer;
+        return pointer * new Vector2((float)_drawWidth / sw, (float)_drawHeight / sh);
     }
 
     private static Vector2 CanvasPoint(Selectable s, Vector2 pointer, out Canvas? canvas)

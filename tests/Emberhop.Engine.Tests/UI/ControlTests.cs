@@ -13,6 +13,7 @@ public class ControlTests
         {
             b.OnClick.AddListener(() => Events.Add("click"));
             b.OnPointerEnter.AddListener(() => Events.Add("enter"));
+            b.OnPointerExit.AddListener(() => Events.Add("exit"));
             b.OnPressAccepted.AddListener(() => Events.Add("accepted"));
             b.OnPressRefused.AddListener(() => Events.Add("refused"));
         }
@@ -52,7 +53,7 @@ public class ControlTests
         f.Headless.Step();
         f.Input.PointerUp();
         f.Headless.Step();
-        Assert.Equal(["enter", "accepted"], probe.Events);
+        Assert.Equal(["enter", "accepted", "exit"], probe.Events);
         Assert.False(b.IsPressed);
     }
 
@@ -110,6 +111,19 @@ public class ControlTests
     }
 
     [Fact]
+    public void Pointer_WhenTheBackendDrawsAtTwiceTheWindowSize_StillHitsTheControlUnderIt()
+    {
+        using var f = new UiFixture();
+        var b = MakeButton(f, new Vector2(100, 100), new Vector2(100, 50));
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        f.Ui.Build(new UiDrawList(), 1080, 1920);
+        f.Click(new Vector2(150, 120));
+        Assert.Equal(1, clicks);
+        Assert.Equal(2f, f.Canvas.ScaleFactor, 4);
+    }
+
+    [Fact]
     public void ClickHandler_ThatThrows_IsLogged_AndTheOtherHandlersStillRun()
     {
         using var f = new UiFixture();
@@ -123,6 +137,22 @@ public class ControlTests
         Assert.Contains(f.Headless.Log.Entries, e => e.Message.Contains("boom"));
         f.Click(new Vector2(320, 320));
         Assert.False(toggle.IsOn);
+    }
+
+    [Fact]
+    public void Button_DestroyedByItsOwnPress_EndsThePressQuietly()
+    {
+        using var f = new UiFixture();
+        var b = MakeButton(f, new Vector2(100, 100), new Vector2(100, 50));
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        b.OnPressAccepted.AddListener(() => EngineObject.DestroyImmediate(b.SceneObject));
+        f.Click(new Vector2(150, 120));
+        f.Headless.Step();
+        Assert.Equal(0, clicks);
+        Assert.Equal(0, f.Headless.Log.Count(LogLevel.Error));
+        Assert.Empty(f.Commands());
+        Assert.False(f.Ui.IsPointerOverUi);
     }
 
     [Theory]

@@ -97,6 +97,54 @@ public class DrawListTests
     }
 
     [Fact]
+    public void SceneFile_ToggleGroupAndFitter_AreAuthorable()
+    {
+        const string scene = """
+        {
+          "objects": [
+            { "id": "canvas", "components": [ { "type": "Canvas", "_scaleMode": "ConstantPixelSize", "_scaleFactor": 1 } ],
+              "children": [
+                { "id": "settings", "components": [
+                    { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] },
+                    { "type": "OpacityGroup", "_opacity": 0.5 } ],
+                  "children": [
+                    { "id": "sound", "components": [
+                        { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [0, 0], "_pivot": [0, 0], "_sizeDelta": [64, 64] },
+                        { "type": "Toggle", "_isOn": false, "_onGraphic": {"ref": "on"}, "_offGraphic": {"ref": "off", "component": "Image"},
+                          "_onValueChanged": [ { "target": {"ref": "hint", "component": "Label"}, "method": "Enabled", "dynamic": true } ] } ],
+                      "children": [
+                        { "id": "on", "components": [ { "type": "Image", "_color": "#00FF00FF" } ] },
+                        { "id": "off", "components": [ { "type": "Image", "_color": "#FF0000FF" } ] }
+                      ] },
+                    { "id": "hint", "components": [
+                        { "type": "RectTransform", "_anchorMin": [0, 1], "_anchorMax": [0, 1], "_pivot": [0, 1], "_sizeDelta": [110, 10] },
+                        { "type": "Label", "enabled": false, "_text": "one two three", "_fontSize": 20, "_lineSpacing": 1 },
+                        { "type": "LayoutFitter", "_verticalFit": "PreferredSize" } ] }
+                  ] }
+              ] }
+          ]
+        }
+        """;
+        using var h = HeadlessHost.WithContent(new Dictionary<string, string> { ["scenes/Settings.json"] = scene });
+        h.LoadScene("Settings");
+        h.Step();
+        var cmds = Build(h);
+        var red = Assert.Single(cmds);
+        Assert.Equal(new Color(1, 0, 0, 0.5f), red.Color);
+
+        // The pictures have no authored rectangle, so each gets a default one centred on the toggle.
+        h.Input.PointerDown(new Vector2(32, 32));
+        h.Step();
+        h.Input.PointerUp();
+        h.Step();
+        cmds = Build(h);
+        Assert.Equal(new Color(0, 1, 0, 0.5f), cmds[0].Color);
+        Assert.Equal(["one two", "three"], cmds.Skip(1).Select(c => c.Text!).ToArray());
+        Assert.Equal([0f, 20f], cmds.Skip(1).Select(c => c.Position.Y).ToArray());
+        Assert.Equal(40f, FindComponent<Label>(h, "hint")!.RectTransform.Rect.Height, 3);
+    }
+
+    [Fact]
     public void Resize_LaysTheCanvasOutAgain()
     {
         using var h = LoadHud();
@@ -145,6 +193,19 @@ public class DrawListTests
 
         top.SceneObject.SetActive(false);
         Assert.Equal([Color.Blue], f.Commands().Select(c => c.Color).ToArray());
+    }
+
+    [Fact]
+    public void CanvasInsideACanvas_IsDrawnOnceAsPartOfTheOuterOne()
+    {
+        using var f = new UiFixture();
+        var inner = f.Rect("Inner", new Vector2(100, 100), new Vector2(200, 200));
+        inner.SceneObject.AddComponent<Canvas>();
+        var image = f.Add<Image>("Dot", new Vector2(10, 10), new Vector2(5, 5), inner.SceneObject);
+        var cmd = Assert.Single(f.Commands());
+        Assert.Equal(new Rect(110, 960 - 115, 5, 5), cmd.Rect);
+        Assert.False(inner.GetComponent<Canvas>()!.IsRoot);
+        Assert.Equal(f.Canvas, image.RectTransform.Canvas);
     }
 
     [Fact]

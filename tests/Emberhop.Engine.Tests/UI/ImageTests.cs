@@ -14,6 +14,7 @@ public class ImageTests
     [InlineData(ImageType.Filled, FillMethod.Vertical, FillOrigin.Left, 0.75f, UiDrawKind.FilledRect, 0.75f, FillOrigin.Bottom)]
     [InlineData(ImageType.Filled, FillMethod.Radial, FillOrigin.Left, 0.6f, UiDrawKind.Radial, 0.6f, FillOrigin.Top)]
     [InlineData(ImageType.Filled, FillMethod.Vertical, FillOrigin.Bottom, 1.5f, UiDrawKind.Rect, 1f, FillOrigin.Left)]
+    [InlineData(ImageType.Filled, FillMethod.Radial, FillOrigin.Top, 1f, UiDrawKind.Ellipse, 1f, FillOrigin.Left)]
     public void FilledImage_DrawsTheFractionFromItsOrigin(ImageType type, FillMethod method, FillOrigin origin, float amount,
         UiDrawKind kind, float fill, FillOrigin drawnOrigin)
     {
@@ -57,8 +58,13 @@ public class ImageTests
         var cmds = f.Commands();
         Assert.Equal(kind, cmds[0].Kind);
         Assert.Equal(radius, cmds[0].CornerRadius);
-        Assert.Equal(UiDrawKind.Outline, cmds[1].Kind);
-        Assert.Equal(2, cmds[1].Thickness);
+        if (shape == ImageShape.Ellipse) Assert.Single(cmds);
+        else
+        {
+            Assert.Equal(UiDrawKind.Outline, cmds[1].Kind);
+            Assert.Equal(2, cmds[1].Thickness);
+            Assert.Equal(radius, cmds[1].CornerRadius);
+        }
     }
 
     [Fact]

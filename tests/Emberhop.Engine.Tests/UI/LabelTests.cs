@@ -114,6 +114,21 @@ public class LabelTests
     }
 
     [Fact]
+    public void TransparentRemainder_IsNotDrawn_ButKeepsTheWrapOfTheWholeText()
+    {
+        using var f = new UiFixture();
+        var label = MakeLabel(f, "one two three", 110);
+        var full = f.Commands();
+        // How a letter-by-letter reveal writes its text: the shown part, then the rest fully transparent.
+        label.Text = "<color=#FFFFFFFF>one tw</color><color=#00000000>o three</color>";
+        var partial = f.Commands();
+        Assert.Equal(["one tw"], partial.Select(c => c.Text!).ToArray());
+        Assert.Equal(full[0].Position, partial[0].Position);
+        Assert.Equal(["one two", "three"], full.Select(c => c.Text!).ToArray());
+        Assert.Equal(40, label.GetPreferredHeight(110), 3);
+    }
+
+    [Fact]
     public void RichTextOff_ShowsTagsAsWritten()
     {
         using var f = new UiFixture();
