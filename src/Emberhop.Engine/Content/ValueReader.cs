@@ -90,7 +90,8 @@ internal static class ValueReader
             if (node is JNumber n) d = n.Value;
             else if (node is JString { Value: "NaN" or "Infinity" or "-Infinity" } s) d = double.Parse(s.Value, CultureInfo.InvariantCulture);
             else return Bad(node, "a number", ctx);
-            return type == typeof(float) ? (object)(float)d : d;
+            if (type == typeof(float)) return (float)d;
+            return d;
         }
         if (type.IsEnum) return ReadEnum(node, type, ctx);
         if (type == typeof(Vector2)) { var f = Floats(node, 2, 2, ctx); return new Vector2(f[0], f[1]); }
