@@ -240,4 +240,17 @@ public class PoolerTests
         Assert.Empty(pool.m_activeList);
         Assert.Equal(2, h.Objects("Plain").Count); // the failed copy stays in the scene unmanaged
     }
+
+    [Fact]
+    public void MissingTemplate_SurfacesAsAnErrorInTheLog_AndTheHandOutFails()
+    {
+        using var h = PoolFixture.Host("""{ "type": "Pooler", "m_initialSize": 2 }""");
+        var pool = h.Pool<Pooler>();
+        h.StepFrames(3);
+
+        Assert.Single(h.Log.At(LogLevel.Error));
+        Assert.Throws<ArgumentException>(() => pool.GetItemFromPool());
+        Assert.Empty(pool.m_reservePool);
+        Assert.Empty(pool.m_activeList);
+    }
 }
