@@ -47,36 +47,37 @@ public sealed class TweenSystem : EngineSystem
     {
         // Tweens created during this pass (completion callbacks chaining moves) first run next frame.
         int count = _active.Count;
+        int w = 0;
         for (int i = 0; i < count; i++)
         {
             var e = _active[i];
-            if (!IsLive(e) || e.Record.Parent is not null || e.Record.Finished) continue;
-            var r = e.Record;
-            try
-            {
-                r.Elapsed += r.RealTime ? unscaledDt : dt;
-                bool done = Evaluate(r, e.Generation);
-                if (r.Generation != e.Generation) continue;
-                if (r.Killed) { Release(r); continue; }
-                if (done) FinishTopLevel(r);
-            }
-            catch (Exception ex)
-            {
-                // A throwing setter or callback stops its own tween, not the others.
-                Host.World.ReportException(ex, r.Target as EngineObject);
-                if (r.Generation == e.Generation) Release(r);
-            }
-        }
-
-        int w = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var e = _active[i];
             if (!IsLive(e)) continue;
-            if (e.Record.Parent is not null || e.Record.Finished) { e.Record.Listed = false; continue; }
+            var r = e.Record;
+            if (r.Parent is null && !r.Finished)
+            {
+                try
+                {
+                    r.Elapsed += r.RealTime ? unscaledDt : dt;
+                    bool done = Evaluate(r, e.Generation);
+                    if (r.Generation != e.Generation) continue;
+                    if (r.Killed) { Release(r); continue; }
+                    if (done) FinishTopLevel(r);
+                }
+                catch (Exception ex)
+                {
+                    // A throwing setter or callback stops its own tween, not the others.
+                    Host.World.ReportException(ex, r.Target as EngineObject);
+                    if (r.Generation == e.Generation) Release(r);
+                    continue;
+                }
+                if (!IsLive(e)) continue;
+            }
+            if (r.Parent is not null || r.Finished) { r.Listed = false; continue; }
             _active[w++] = e;
         }
-        _active.RemoveRange(w, _active.Count - w);
+        int added = _active.Count - count;
+        for (int i = 0; i < added; i++) _active[w + i] = _active[count + i];
+        _active.RemoveRange(w + added, _active.Count - (w + added));
     }
 
     /// <summary>Kills every tween linked to <paramref name="target"/> (sequences holding one included); returns how many.</summary>
