@@ -171,8 +171,8 @@ public sealed class TweenSystem : EngineSystem
         if (c.Started) throw new InvalidOperationException("the tween has already started");
         if (c.Loops < 0) throw new InvalidOperationException("a tween that loops for ever cannot be appended");
         c.Parent = s;
-        s.ChildStarts.Add(s.SequenceEnd);
-        s.Children.Add(c);
+        (s.ChildStarts ??= new()).Add(s.SequenceEnd);
+        (s.Children ??= new()).Add(c);
         s.SequenceEnd += c.TotalLength;
     }
 
@@ -182,8 +182,8 @@ public sealed class TweenSystem : EngineSystem
     {
         if (ReferenceEquals(r.Target, target)) return true;
         if (r.Kind != TweenKind.Sequence) return false;
-        foreach (var c in r.Children)
-            if (Targets(c, target)) return true;
+        for (int i = 0; i < r.ChildCount; i++)
+            if (Targets(r.Children![i], target)) return true;
         return false;
     }
 
@@ -198,7 +198,7 @@ public sealed class TweenSystem : EngineSystem
     private void Release(TweenRecord r)
     {
         if (!r.InUse) return;
-        foreach (var c in r.Children) Release(c);
+        for (int i = 0; i < r.ChildCount; i++) Release(r.Children![i]);
         r.Reset();
         r.InUse = false;
         r.Generation++;
@@ -210,8 +210,9 @@ public sealed class TweenSystem : EngineSystem
         r.Elapsed = 0f;
         r.Started = false;
         r.Finished = false;
-        foreach (var c in r.Children)
+        for (int i = 0; i < r.ChildCount; i++)
         {
+            var c = r.Children![i];
             if (!c.Killed) ResetPlayback(c);
         }
     }
@@ -268,11 +269,11 @@ public sealed class TweenSystem : EngineSystem
 
     private void RunChildren(TweenRecord s, int gen, float time, bool final)
     {
-        for (int i = 0; i < s.Children.Count; i++)
+        for (int i = 0; i < s.ChildCount; i++)
         {
-            var c = s.Children[i];
+            var c = s.Children![i];
             if (c.Finished || c.Killed) continue;
-            float start = s.ChildStarts[i];
+            float start = s.ChildStarts![i];
             if (!final && time < start) break;
             c.Elapsed = final ? c.TotalLength : Math.Min(time - start, c.TotalLength);
             bool done = Evaluate(c, c.Generation, final);
