@@ -42,8 +42,11 @@ public static class DesktopApp
 
         var audio = host.GetSystem<AudioSystem>();
         string audioStatus;
+        // raylib's own complaint is dropped: the one warning below says it for the game.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         bool audioReady = Raylib.IsAudioDeviceReady();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (audioReady)
         {
             audio.Device = new RaylibAudioDevice();
