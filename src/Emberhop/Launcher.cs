@@ -26,7 +26,8 @@ public static class Launcher
         }
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
-        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
+        // The automatic player is a tool: it never opens a window.
+        if (cl.Headless || cl.Command == "autoplay") return RunHeadless(cl, content, stdout, stderr);
         return RunWindow(cl, content, stdout, stderr);
     }
 
