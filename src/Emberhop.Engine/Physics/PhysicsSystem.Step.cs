@@ -25,13 +25,23 @@ public sealed partial class PhysicsSystem
     internal void Simulate(float dt)
     {
         _stepIndex++;
+        PushTransforms(dt);
+        _world.Step(dt, false);
+        PullTransforms();
+        CollectTriggerExits();
+        Dispatch();
+    }
+
+    internal void PushTransforms(float dt)
+    {
         PlaceFreshBodies();
         float inv = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++) PushTransform(_bodies[i], dt, inv);
-        _world.Step(dt, false);
+    }
+
+    internal void PullTransforms()
+    {
         for (int i = 0; i < _bodies.Count; i++) PullTransform(_bodies[i]);
-        CollectTriggerExits();
-        Dispatch();
     }
 
     /// <summary>Bodies made since the last step jump straight to their transforms (set after the component was added).</summary>
