@@ -6,11 +6,12 @@ using BenchmarkDotNet.Engines;
 using Emberhop.Engine;
 using Emberhop.Engine.Physics;
 
-using World = Jitter2.World;
-using SolveMode = Jitter2.SolveMode;
 using Jitter2.Collision.Shapes;
-using MotionType = Jitter2.Dynamics.MotionType;
 using Jitter2.LinearMath;
+
+using MotionType = Jitter2.Dynamics.MotionType;
+using SolveMode = Jitter2.SolveMode;
+using World = Jitter2.World;
 
 namespace Emberhop.Benchmarks.Physics;
 

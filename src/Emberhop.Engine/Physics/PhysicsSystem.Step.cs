@@ -92,7 +92,10 @@ public sealed partial class PhysicsSystem
         if (!b.IsDynamic)
         {
             // Statics and kinematics follow their transforms by velocity, so what rests on them is carried
-            // and contacts persist; a static that starts moving becomes kinematic for good.
+            // and contacts persist; a static that starts moving becomes kinematic for good. The velocity
+            // covers whatever the frames moved since the last step, so it is uneven when frames and steps
+            // do not line up (60 frames against 50 steps: one frame's movement or two); a body pushed up
+            // by such a follower can be tossed ahead of it and touch it again.
             var delta = target - j.Position;
             if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
             {
