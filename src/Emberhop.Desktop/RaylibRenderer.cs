@@ -360,8 +360,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Sun glints: a sharp highlight towards the eye.
         var toEye = Vector3.Normalize(_eye - p);
         var half = Vector3.Normalize(toEye - _lightDir);
-        float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
-        lit = new EColor(MathF.Min(1, lit.R + spec), MathF.Min(1, lit.G + spec), MathF.Min(1, lit.B + spec), albedo.A);
+        float glint = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
+        lit = new EColor(MathF.Min(1, lit.R + glint), MathF.Min(1, lit.G + glint), MathF.Min(1, lit.B + glint), albedo.A);
         return Convert.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd));
     }
 
