@@ -42,6 +42,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Fonts = fonts;
         _overlay = new RaylibOverlay(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (_lit.Id == Rlgl.GetShaderIdDefault())
+            Log.Warning("The lit shader did not compile (GL 3.3 needed): meshes are drawn unlit");
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
         _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
