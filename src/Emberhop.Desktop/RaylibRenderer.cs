@@ -179,6 +179,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             DrawMesh(r);
         }
         DrawCustomMeshes(world);
+        // Immediate-mode geometry waits in rlgl's batch: draw the roads while depth writes are still on,
+        // or the water drawn later in the same batch paints over them.
+        Rlgl.DrawRenderBatchActive();
         DrawShadows(world);
         float t = (float)host.Time.Time;
         DrawWater(world, t);
