@@ -32,6 +32,25 @@ public class RendererTests
     }
 
     [Fact]
+    public void CopiesOfALiveObject_EachRecolourTheirOwnMaterial_KeepingTheTemplatesColour()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var template = Primitive.Create(PrimitiveType.Capsule);
+        template.GetComponent<MeshRenderer>()!.Material.Color = Color.Green;
+        var a = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        Assert.Equal(Color.Green, a.EffectiveColor);
+
+        a.Material.Color = Color.Red;
+
+        Assert.Equal(Color.Red, a.EffectiveColor);
+        Assert.Equal(Color.Green, b.EffectiveColor);
+        Assert.Equal(Color.Green, template.GetComponent<MeshRenderer>()!.EffectiveColor);
+        Assert.Same(a.Material, a.Material);
+    }
+
+    [Fact]
     public void Material_IsTheRenderersOwnCopy_SoChangingItLeavesOthersAlone()
     {
         using var h = new HeadlessHost();
