@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Emberhop.Engine;
 using Emberhop.Engine.Audio;
 using Emberhop.Engine.Haptics;
@@ -42,8 +43,11 @@ public static class DesktopApp
 
         var audio = host.GetSystem<AudioSystem>();
         string audioStatus;
+        // raylib's own complaint is dropped: the one warning below says it for the game.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         bool audioReady = Raylib.IsAudioDeviceReady();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (audioReady)
         {
             audio.Device = new RaylibAudioDevice();
@@ -62,6 +66,10 @@ public static class DesktopApp
         host.GetSystem<UiSystem>().Measurer = fonts;
         host.Renderer = renderer;
         if (host.Input.Source is null) host.Input.Source = new RaylibInput();
+
+        // A polite stop (kill, Ctrl+C, a session ending) finishes the frame and saves the window size.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
 
         var times = new List<double>(options.Frames ?? 1024);
         int frames = 0;

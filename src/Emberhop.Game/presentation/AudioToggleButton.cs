@@ -1,0 +1,45 @@
+using Emberhop.Engine;
+using Emberhop.Engine.Audio;
+using Emberhop.Engine.UI;
+
+/// <summary>
+/// The sound switch: stored under "Audio" (1 on, 0 off, absent counts as on) and applied as the global listener
+/// volume. The button on the same object flips it.
+/// </summary>
+public class AudioToggleButton : SpriteSwapButton
+{
+    internal const string Key = "Audio";
+
+    [NonSerialized] internal Button? _button;
+    internal bool _isOn = true;
+    [NonSerialized] private Action? _listener;
+
+    protected override void OnCreate()
+    {
+        _button = GetComponent<Button>();
+        if (_button.IsAlive()) _button.OnClick.AddListener(_listener = ToggleAudio);
+        else Log.Error("AudioToggleButton needs a Button on the same object", SceneObject);
+        _isOn = Preferences.GetInt(Key, 1) > 0;
+        SetAudio(_isOn);
+    }
+
+    /// <summary>Stores and applies the setting and shows its picture.</summary>
+    public void SetAudio(bool isOn)
+    {
+        Preferences.SetInt(Key, isOn ? 1 : 0);
+        AudioListener.Volume = isOn ? 1f : 0f;
+        Refresh(isOn);
+    }
+
+    public void ToggleAudio()
+    {
+        _isOn = !_isOn;
+        SetAudio(_isOn);
+    }
+
+    // Only our own listener: others on the same button are not ours to remove.
+    protected override void OnDestroy()
+    {
+        if (_button.IsAlive() && _listener is not null) _button.OnClick.RemoveListener(_listener);
+    }
+}

@@ -1,0 +1,44 @@
+using Emberhop.Engine;
+using Emberhop.Engine.Haptics;
+using Emberhop.Engine.UI;
+
+/// <summary>
+/// The vibration switch: stored under "Vibration" (1 on, 0 off, absent counts as on) and applied as the haptics
+/// device's global switch. The button on the same object flips it.
+/// </summary>
+public class VibrationToggleButton : SpriteSwapButton
+{
+    internal const string Key = "Vibration";
+
+    [NonSerialized] internal Button? _button;
+    internal bool _isOn = true;
+    [NonSerialized] private Action? _listener;
+
+    protected override void OnCreate()
+    {
+        _button = GetComponent<Button>();
+        if (_button.IsAlive()) _button.OnClick.AddListener(_listener = ToggleHaptics);
+        else Log.Error("VibrationToggleButton needs a Button on the same object", SceneObject);
+        _isOn = Preferences.GetInt(Key, 1) > 0;
+        SetHaptics(_isOn);
+    }
+
+    /// <summary>Stores and applies the setting and shows its picture.</summary>
+    public void SetHaptics(bool isOn)
+    {
+        Preferences.SetInt(Key, isOn ? 1 : 0);
+        Haptics.Enabled = isOn;
+        Refresh(isOn);
+    }
+
+    public void ToggleHaptics()
+    {
+        _isOn = !_isOn;
+        SetHaptics(_isOn);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_button.IsAlive() && _listener is not null) _button.OnClick.RemoveListener(_listener);
+    }
+}

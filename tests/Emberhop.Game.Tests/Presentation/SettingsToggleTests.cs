@@ -1,0 +1,153 @@
+using Emberhop.Engine;
+using Emberhop.Engine.Audio;
+using Emberhop.Engine.Haptics;
+using Emberhop.Engine.UI;
+
+namespace Emberhop.Game.Tests.Presentation;
+
+public class SettingsToggleTests
+{
+    private static T Toggle<T>(string name) where T : SpriteSwapButton, new()
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        obj.AddComponent<Button>();
+        var toggle = obj.AddComponent<T>();
+        toggle._onSprite = Child(obj, "On");
+        toggle._offSprite = Child(obj, "Off");
+        obj.SetActive(true);
+        return toggle;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var c = new SceneObject(name);
+        c.Transform.SetParent(parent.Transform, false);
+        return c;
+    }
+
+    private static HeadlessHost Host()
+    {
+        var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        return h;
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    public void SoundToggle_StartsFromTheStoredValue_AppliesIt_AndWritesItBack(int? stored, bool on)
+    {
+        using var h = Host();
+        if (stored is int s) Preferences.SetInt("Audio", s);
+
+        var toggle = Toggle<AudioToggleButton>("Sound");
+
+        Assert.Equal(on, toggle._isOn);
+        Assert.Equal(on ? 1 : 0, Preferences.GetInt("Audio", 99));
+        Assert.Equal(on ? 1f : 0f, AudioListener.Volume);
+        Assert.Equal(on, toggle._onSprite!.ActiveSelf);
+        Assert.Equal(!on, toggle._offSprite!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(3, true)]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    public void VibrationToggle_StartsFromTheStoredValue_AndSetsTheHapticsSwitch(int? stored, bool on)
+    {
+        using var h = Host();
+        if (stored is int s) Preferences.SetInt("Vibration", s);
+
+        var toggle = Toggle<VibrationToggleButton>("Vibration");
+
+        Assert.Equal(on, toggle._isOn);
+        Assert.Equal(on ? 1 : 0, Preferences.GetInt("Vibration", 99));
+        Assert.Equal(on, Haptics.Enabled);
+        Assert.Equal(on, toggle._onSprite!.ActiveSelf);
+        Assert.Equal(!on, toggle._offSprite!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Click_OnTheSoundToggleStoredOff_TurnsSoundOn_AndLeavesVibrationAlone()
+    {
+        using var h = Host();
+        Preferences.SetInt("Audio", 0);
+        Preferences.SetInt("Vibration", 0);
+        var sound = Toggle<AudioToggleButton>("Sound");
+        var vibration = Toggle<VibrationToggleButton>("Vibration");
+
+        sound.GetComponent<Button>()!.Click();
+
+        Assert.Equal(1, Preferences.GetInt("Audio"));
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.True(sound._onSprite!.ActiveSelf);
+        Assert.False(sound._offSprite!.ActiveSelf);
+        Assert.Equal(0, Preferences.GetInt("Vibration"));
+        Assert.False(Haptics.Enabled);
+
+        vibration.GetComponent<Button>()!.Click();
+        vibration.GetComponent<Button>()!.Click();
+        sound.GetComponent<Button>()!.Click();
+
+        Assert.Equal(0, Preferences.GetInt("Audio"));
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0, Preferences.GetInt("Vibration"));
+        Assert.False(Haptics.Enabled);
+    }
+
+    [Fact]
+    public void DestroyedToggle_LeavesTheGlobalSettings_AndTheButtonClicksNoLonger()
+    {
+        using var h = Host();
+        var sound = Toggle<AudioToggleButton>("Sound");
+        var button = sound.GetComponent<Button>()!;
+        int others = 0;
+        button.OnClick.AddListener(() => others++);
+        sound.ToggleAudio();
+
+        EngineObject.DestroyImmediate(sound);
+        button.Click();
+
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0, Preferences.GetInt("Audio"));
+        Assert.Equal(1, others);
+    }
+
+    [Fact]
+    public void Toggle_WithoutAButton_SaysSo_AndStillAppliesTheStoredSetting()
+    {
+        using var h = Host();
+        Preferences.SetInt("Audio", 0);
+        var obj = new SceneObject("Bare");
+        obj.AddComponent<AudioToggleButton>();
+
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(1, h.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void StoredSetting_SurvivesARestartOfTheGame()
+    {
+        var dir = Directory.CreateTempSubdirectory("emberhop-toggle-").FullName;
+        try
+        {
+            using (var first = new HeadlessHost(dataDirectory: dir))
+            {
+                first.Host.MakeCurrent();
+                Toggle<AudioToggleButton>("Sound").ToggleAudio();
+            }
+            using var second = new HeadlessHost(dataDirectory: dir);
+            second.Host.MakeCurrent();
+            Assert.Equal(1f, AudioListener.Volume); // the engine's default before any toggle
+            var toggle = Toggle<AudioToggleButton>("Sound");
+            Assert.False(toggle._isOn);
+            Assert.Equal(0f, AudioListener.Volume);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
