@@ -23,7 +23,7 @@ public class BindText : Behaviour
     /// <summary>Floats as a percentage: 0.5 shows as "50%".</summary>
     public bool PercentageFormat;
 
-    [NonSerialized] private bool _missingLabelReported;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate()
     {
@@ -160,9 +160,6 @@ public class BindText : Behaviour
             m_text.Text = value;
             return;
         }
-        // Thrown from a change handler this would cut the writer's notification short; say it once instead.
-        if (_missingLabelReported) return;
-        _missingLabelReported = true;
-        Log.Error($"BindText on '{Name}' has no Label on its object to write to", SceneObject);
+        MissingReference.Report(this, ref _missingReported, "Label on its object to write to");
     }
 }
