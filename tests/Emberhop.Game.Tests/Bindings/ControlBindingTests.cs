@@ -81,8 +81,8 @@ public class ControlBindingTests
         count._playerList = list;
         BindingFixture.Activate(count);
         Assert.Equal("none yet", label.Text);
-        var a = new SceneObject("A").AddComponent<Player>();
-        var b = new SceneObject("B").AddComponent<Player>();
+        var a = new SceneObject("A").AddComponent<Corvane.ScriptableArchitecture.Player>();
+        var b = new SceneObject("B").AddComponent<Corvane.ScriptableArchitecture.Player>();
         list.Add(a);
         list.Add(b);
         Assert.Equal("2", label.Text);
