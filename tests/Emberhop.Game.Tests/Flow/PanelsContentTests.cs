@@ -39,8 +39,12 @@ public sealed class PanelsContentTests : IDisposable
         throw new DirectoryNotFoundException("repository root not found");
     }
 
-    private SceneObject Find(string path) =>
-        _h.Host.Scenes.ActiveSceneOrNull!.Find(path) ?? throw new InvalidOperationException($"no object {path}");
+    private SceneObject Find(string path)
+    {
+        foreach (var scene in _h.Host.Scenes.AllScenes())
+            if (scene.Find(path) is { } found) return found;
+        throw new InvalidOperationException($"no object {path}");
+    }
 
     private T Asset<T>(string name) where T : DataAsset => _h.Host.Assets.Get<T>(name)!;
 
@@ -48,12 +52,16 @@ public sealed class PanelsContentTests : IDisposable
     private SceneObject Failed => Find("EndPanels/Failed");
 
     [Fact]
-    public void LoadingScene_OpensTheStoredLevel_AndStartsAnalytics()
+    public void LoadingScene_OpensTheStoredLevel_UnderItsSplash_AndStartsAnalytics()
     {
         _h.Host.Preferences.SetInt("Level", 1);
         _h.LoadScene("Loading");
         _h.StepFrames(2);
         Assert.Equal("TestB", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+        var splash = Find("Splash");
+        Assert.Equal(1f, splash.GetComponent<OpacityGroup>()!.Opacity);
+        _h.StepSeconds(1.1f);
+        Assert.False(splash.ActiveSelf);
         Assert.True(_h.Host.GetSystem<Emberhop.Engine.Services.AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
         Assert.True(AnalyticsInitializer.Initialized);
     }
@@ -77,7 +85,7 @@ public sealed class PanelsContentTests : IDisposable
     {
         _h.LoadScene("TestA");
         _h.Step();
-        Asset<FloatVariable>("CurrentHealth").Value = 1f;
+        Asset<FloatVariable>("PlayerHealth").Value = 1f;
         Asset<IntVariable>("Level").Value = 0;
         Asset<EventNoParam>("LevelCompleted").Raise();
         Assert.True(Complete.ActiveSelf);
@@ -100,7 +108,7 @@ public sealed class PanelsContentTests : IDisposable
         var scene = _h.Host.Scenes.ActiveSceneOrNull;
         _h.Step();
         Asset<IntVariable>("Level").Value = 0;
-        Asset<FloatVariable>("CurrentHealth").Value = 0f;
+        Asset<FloatVariable>("PlayerHealth").Value = 0f;
         var levelEnd = Asset<EventNoParam>("LevelCompleted");
         levelEnd.Raise();
         _h.StepSeconds(1f);
