@@ -157,6 +157,20 @@ public sealed class PanelsContentTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0.3f, 18f, true)]
+    [InlineData(5f, -0.6f, 9f, false)]
+    public void ShippedLevel_TheGoalOpensLevelComplete_AndTheWaterOpensLevelFailed(float x, float y, float z, bool succeeded)
+    {
+        _h.LoadScene("Level1");
+        _h.StepFrames(5);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        player.Transform.Position = new System.Numerics.Vector3(x, y, z);
+        _h.StepSeconds(1.5f);
+        Assert.Equal(succeeded, Complete.ActiveSelf);
+        Assert.Equal(!succeeded, Failed.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("TestA", "EndPanels/Complete")]
     [InlineData("TestA", "EndPanels/Failed")]
     [InlineData("TestA", "PausePanel/Panel")]
