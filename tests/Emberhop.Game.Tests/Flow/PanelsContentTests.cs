@@ -175,6 +175,7 @@ public sealed class PanelsContentTests : IDisposable
     [InlineData("TestA", "EndPanels/Failed")]
     [InlineData("TestA", "PausePanel/Panel")]
     [InlineData("Loading", "Splash")]
+    [InlineData("Level1", "DragHint")]
     public void EveryLabel_HasAContrastOfAtLeast4_5_AgainstWhatIsBehindIt_AndFitsItsBox(string sceneName, string path)
     {
         _h.LoadScene(sceneName);
