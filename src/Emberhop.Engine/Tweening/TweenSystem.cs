@@ -142,7 +142,6 @@ public sealed class TweenSystem : EngineSystem
             if (r.Generation != gen) return;
             if (done && !r.Killed)
             {
-                r.Recyclable = false;
                 FinishTopLevel(r);
                 return;
             }
