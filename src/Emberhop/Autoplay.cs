@@ -28,9 +28,9 @@ public static class Autoplay
     private const string CompletedLine = "game finished, completed true";
 
     private static readonly float[] CoarseAngles = [-50f, -30f, -15f, 0f, 15f, 30f, 50f];
-    private static readonly float[] CoarsePulls = [0.35f, 0.55f, 0.75f, 0.95f];
+    private static readonly float[] CoarsePulls = [0.35f, 0.55f, 0.75f, 0.9f, 1f];
     /// <summary>Frames to wait before a jump, tried in turn when jumping at once gets nowhere (moving hazards).</summary>
-    private static readonly int[] Waits = [0, 30, 75, 150];
+    private static readonly int[] Waits = [0, 20, 45, 90, 150, 240, 360];
 
     /// <summary>One drag: the pointer goes down at <see cref="Start"/> on frame <see cref="PressFrame"/>, moves to <see cref="End"/> and is released.</summary>
     public readonly record struct Drag(int PressFrame, Vector2 Start, Vector2 End);
