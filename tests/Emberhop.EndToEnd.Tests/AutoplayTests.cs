@@ -80,6 +80,17 @@ public class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_WinsEveryShippedLevel()
+    {
+        var (code, output, err) = Run("autoplay");
+        Assert.True(code == 0, output + err);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var project = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "project.json")))!;
+        Assert.Equal(project["buildList"]!.AsArray().Count - 1, lines.Length);
+        Assert.All(lines, l => Assert.Contains(": completed in ", l));
+    }
+
+    [Fact]
     public void Autoplay_ReportsEachLevel_AndFailsWhenOneCannotBeWon()
     {
         var content = Content(
