@@ -65,8 +65,8 @@ public static class Autoplay
             return 2;
         }
 
-        if (onlyLevel is null && levels > 1 && CanStartChildren())
-            return RunInChildren(levels, contentDir, stdout, stderr);
+        if (onlyLevel is null && levels > 1 && ChildCommand() is { } child)
+            return RunInChildren(child, levels, contentDir, stdout, stderr);
 
         bool allCompleted = true;
         int first = onlyLevel ?? 1, last = onlyLevel ?? levels;
@@ -206,27 +206,36 @@ public static class Autoplay
         return new Drag(pressFrame, start, end);
     }
 
-    private static bool CanStartChildren() =>
-        Environment.ProcessPath is { } path &&
-        string.Equals(Path.GetFileNameWithoutExtension(path), "emberhop", StringComparison.OrdinalIgnoreCase);
+    /// <summary>How to start this program again (the executable, or the host and its dll), or null inside another host such as a test runner.</summary>
+    private static (string File, string? Dll)? ChildCommand()
+    {
+        if (Environment.ProcessPath is not { } path) return null;
+        string name = Path.GetFileNameWithoutExtension(path);
+        if (string.Equals(name, "emberhop", StringComparison.OrdinalIgnoreCase)) return (path, null);
+        var entry = System.Reflection.Assembly.GetEntryAssembly();
+        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase) && entry?.GetName().Name == "emberhop" && File.Exists(entry.Location))
+            return (path, entry.Location);
+        return null;
+    }
 
     /// <summary>
     /// One child process per level, a few at a time: the game's single-instance slots are
     /// process-wide, so levels may not share a process while they run side by side.
     /// </summary>
-    private static int RunInChildren(int levels, string? contentDir, TextWriter stdout, TextWriter stderr)
+    private static int RunInChildren((string File, string? Dll) child, int levels, string? contentDir, TextWriter stdout, TextWriter stderr)
     {
         var lines = new string?[levels];
         var codes = new int[levels];
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) };
         Parallel.For(1, levels + 1, options, level =>
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!)
+            var psi = new ProcessStartInfo(child.File)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            if (child.Dll is not null) psi.ArgumentList.Add(child.Dll);
             psi.ArgumentList.Add("autoplay");
             psi.ArgumentList.Add("--level");
             psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));

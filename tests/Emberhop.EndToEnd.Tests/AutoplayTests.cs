@@ -109,6 +109,22 @@ public class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_FromTheExecutable_PlaysLevelsInChildProcesses_AndPrintsThemInOrder()
+    {
+        var content = Content(
+            ("First", Level((0f, 5f, 0f), (1.5f, 9.5f, 0f))),
+            ("Second", Level((-1.5f, 5f, 0.3f))),
+            ("Third", Level((0f, 30f, 0f))));
+        var r = AppRunner.Run(["autoplay", "--content", content], display: null, TimeSpan.FromMinutes(3));
+        Assert.True(r.ExitCode == 1, r.Stdout + r.Stderr);
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("level 1 (First): completed in 2 jumps", lines[0]);
+        Assert.StartsWith("level 2 (Second): completed in 1 jumps", lines[1]);
+        Assert.StartsWith("level 3 (Third): failed", lines[2]);
+    }
+
+    [Fact]
     public void Autoplay_OfALevelBeyondTheBuildList_IsAUsageError()
     {
         var content = Content(("Near", Level((0f, 4.5f, 0f))));
