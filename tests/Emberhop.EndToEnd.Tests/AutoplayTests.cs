@@ -82,9 +82,10 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void Autoplay_WinsEveryShippedLevel()
     {
-        var (code, output, err) = Run("autoplay");
-        Assert.True(code == 0, output + err);
-        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Through the executable, so the levels play side by side in their own processes.
+        var r = AppRunner.Run(["autoplay"], display: null, TimeSpan.FromMinutes(10));
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var project = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "project.json")))!;
         Assert.Equal(project["buildList"]!.AsArray().Count - 1, lines.Length);
         Assert.All(lines, l => Assert.Contains(": completed in ", l));
