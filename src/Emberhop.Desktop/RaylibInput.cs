@@ -46,6 +46,9 @@ public sealed class RaylibInput : IInputSource
             frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || _touchHeld;
         }
         _touchHeld = touch;
+        frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);
+        frame.SecondaryPressed = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        frame.SecondaryReleased = Raylib.IsMouseButtonReleased(MouseButton.Right);
         var d = Raylib.GetMouseDelta();
         frame.MouseDelta = new Vector2(d.X * scale.X, -d.Y * scale.Y);
         frame.Wheel = Raylib.GetMouseWheelMove();

@@ -26,6 +26,7 @@ public static class Launcher
         }
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
+        if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
         // The automatic player is a tool: it never opens a window.
         if (cl.Headless || cl.Command == "autoplay") return RunHeadless(cl, content, stdout, stderr);
         return RunWindow(cl, content, stdout, stderr);
@@ -120,6 +121,19 @@ public static class Launcher
             }
         }
         return 0;
+    }
+
+    private static int RunAutoplay(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return Autoplay.Run(content, cl.Level, cl.ContentDir, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return 2;
+        }
     }
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)

@@ -19,9 +19,10 @@ public static class Input
     /// <summary>The pointer went up this frame.</summary>
     public static bool GetPointerUp() => S.PointerUp;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
-    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    /// <summary>Button 0 is the primary pointer, 1 the secondary (right) mouse button; others never report.</summary>
+    public static bool GetMouseButtonDown(int button) => button switch { 0 => S.PointerDown, 1 => S.SecondaryDown, _ => false };
+    public static bool GetMouseButton(int button) => button switch { 0 => S.PointerHeld, 1 => S.SecondaryHeld, _ => false };
+    public static bool GetMouseButtonUp(int button) => button switch { 0 => S.PointerUp, 1 => S.SecondaryUp, _ => false };
 
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);

@@ -12,6 +12,10 @@ public sealed class InputFrame
     public bool PointerHeld;
     public bool PointerPressed;
     public bool PointerReleased;
+    /// <summary>The secondary (right) mouse button, for tools such as a free camera.</summary>
+    public bool SecondaryHeld;
+    public bool SecondaryPressed;
+    public bool SecondaryReleased;
     public Vector2 MouseDelta;
     public float Wheel;
     public bool HasFocus = true;
@@ -22,6 +26,7 @@ public sealed class InputFrame
     public void ClearEdges()
     {
         PointerPressed = PointerReleased = false;
+        SecondaryPressed = SecondaryReleased = false;
         MouseDelta = default;
         Wheel = 0;
         Array.Clear(KeysPressed);

@@ -11,6 +11,7 @@ public sealed class InputState
     private readonly bool[] _keyUp = new bool[(int)Key.Count];
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
     private bool _pointerHeldBefore;
+    private bool _secondaryHeldBefore;
 
     public const float MouseAxisSensitivity = 0.1f;
 
@@ -25,6 +26,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+    public bool SecondaryHeld { get; private set; }
+    public bool SecondaryDown { get; private set; }
+    public bool SecondaryUp { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public float Wheel { get; private set; }
     public bool HasFocus { get; private set; } = true;
@@ -60,12 +64,16 @@ public sealed class InputState
     {
         Array.Copy(_frame.KeysHeld, _keysHeldBefore, _keysHeldBefore.Length);
         _pointerHeldBefore = _frame.PointerHeld;
+        _secondaryHeldBefore = _frame.SecondaryHeld;
         _frame.ClearEdges();
         Source?.Poll(_frame);
         PointerPosition = _frame.PointerPosition;
         PointerHeld = _frame.PointerHeld;
         PointerDown = _frame.PointerPressed || (_frame.PointerHeld && !_pointerHeldBefore);
         PointerUp = _frame.PointerReleased || (!_frame.PointerHeld && _pointerHeldBefore);
+        SecondaryHeld = _frame.SecondaryHeld;
+        SecondaryDown = _frame.SecondaryPressed || (_frame.SecondaryHeld && !_secondaryHeldBefore);
+        SecondaryUp = _frame.SecondaryReleased || (!_frame.SecondaryHeld && _secondaryHeldBefore);
         MouseDelta = _frame.MouseDelta;
         Wheel = _frame.Wheel;
         HasFocus = _frame.HasFocus;

@@ -14,6 +14,9 @@ public sealed class ScriptedInput : IInputSource
     private bool _pressed;
     private bool _released;
     private float _wheel;
+    private bool _secondaryHeld;
+    private bool _secondaryPressed;
+    private bool _secondaryReleased;
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysPressed = new bool[(int)Key.Count];
     private readonly bool[] _keysReleased = new bool[(int)Key.Count];
@@ -40,6 +43,22 @@ public sealed class ScriptedInput : IInputSource
         _position = position;
         PointerUp();
     }
+
+    /// <summary>Presses the secondary (right) mouse button.</summary>
+    public void SecondaryDown()
+    {
+        if (!_secondaryHeld) _secondaryPressed = true;
+        _secondaryHeld = true;
+    }
+
+    public void SecondaryUp()
+    {
+        if (_secondaryHeld) _secondaryReleased = true;
+        _secondaryHeld = false;
+    }
+
+    /// <summary>Moves the pointer by <paramref name="delta"/> pixels, as a mouse does while looking around.</summary>
+    public void MovePointerBy(Vector2 delta) => _position += delta;
 
     public void KeyDown(Key key)
     {
@@ -71,6 +90,9 @@ public sealed class ScriptedInput : IInputSource
         frame.PointerPressed = _pressed;
         frame.PointerReleased = _released;
         frame.Wheel = _wheel;
+        frame.SecondaryHeld = _secondaryHeld;
+        frame.SecondaryPressed = _secondaryPressed;
+        frame.SecondaryReleased = _secondaryReleased;
         for (int i = 0; i < _keys.Length; i++)
         {
             frame.KeysHeld[i] = _keys[i];
@@ -78,6 +100,7 @@ public sealed class ScriptedInput : IInputSource
             frame.KeysReleased[i] = _keysReleased[i];
         }
         _pressed = _released = false;
+        _secondaryPressed = _secondaryReleased = false;
         _wheel = 0;
         Array.Clear(_keysPressed);
         Array.Clear(_keysReleased);

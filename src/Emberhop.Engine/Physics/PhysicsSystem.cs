@@ -302,7 +302,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         float mass = rb.Mass;
         if (!(mass > 0) || !float.IsFinite(mass))
         {
-            Log.Error($"RigidBody on '{rb.SceneObject.Name}': mass {mass} is not positive; using 1", rb.SceneObject);
+            if (!rb._reportedMass)
+                Log.Error($"RigidBody on '{rb.SceneObject.Name}': mass {mass} is not positive; using 1", rb.SceneObject);
+            rb._reportedMass = true;
             mass = 1f;
         }
         body.J.SetMassInertia(mass);

@@ -13,19 +13,41 @@ public abstract class Overlay
     public abstract void DrawRect(Rect rect, Color color);
     public abstract void DrawText(string text, Vector2 position, float fontSize, Color color);
     public abstract Vector2 MeasureText(string text, float fontSize);
+
+    /// <summary>
+    /// Draws <paramref name="text"/> aligned within <paramref name="rect"/> (pixels from the top-left) with
+    /// <paramref name="style"/>. Text larger than the rectangle overflows it from the aligned side.
+    /// </summary>
+    public virtual void DrawLabel(Rect rect, string text, OverlayStyle style)
+    {
+        float size = style.EffectiveFontSize;
+        var measured = MeasureText(text, size);
+        int column = (int)style.Alignment % 3, row = (int)style.Alignment / 3;
+        float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - measured.X) / 2, _ => rect.XMax - measured.X };
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - measured.Y) / 2, _ => rect.YMax - measured.Y };
+        DrawText(text, new Vector2(x, y), size, style.TextColor);
+    }
 }
 
 /// <summary>Records what was drawn; the headless host hands it to overlay hooks.</summary>
 public sealed class RecordingOverlay(int width, int height) : Overlay
 {
     public readonly record struct TextDraw(string Text, Vector2 Position, float FontSize, Color Color);
+    public readonly record struct LabelDraw(Rect Rect, string Text, int FontSize, TextAnchor Alignment, Color Color);
 
     public List<TextDraw> Texts { get; } = new();
+    public List<LabelDraw> Labels { get; } = new();
     public List<(Rect Rect, Color Color)> Rects { get; } = new();
     public override int Width => width;
     public override int Height => height;
     public override void DrawRect(Rect rect, Color color) => Rects.Add((rect, color));
     public override void DrawText(string text, Vector2 position, float fontSize, Color color) => Texts.Add(new(text, position, fontSize, color));
     public override Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
-    public void Clear() { Texts.Clear(); Rects.Clear(); }
+    public override void DrawLabel(Rect rect, string text, OverlayStyle style)
+    {
+        Labels.Add(new(rect, text, style.FontSize, style.Alignment, style.TextColor));
+        base.DrawLabel(rect, text, style);
+    }
+
+    public void Clear() { Texts.Clear(); Rects.Clear(); Labels.Clear(); }
 }

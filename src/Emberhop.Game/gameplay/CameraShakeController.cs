@@ -15,7 +15,7 @@ public class CameraShakeController : Behaviour
     {
         _camera = Camera.Main;
         _shake = Shake;
-        EventBus.Subscribe("CameraShake", _shake, this, SubscriptionBinding.UntilDestroyed);
+        EventBus.Subscribe(EventTags.CameraShake, _shake, this, SubscriptionBinding.UntilDestroyed);
     }
 
     /// <summary>Shakes the main camera with preset <paramref name="index"/>.</summary>

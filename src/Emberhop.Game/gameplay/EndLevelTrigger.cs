@@ -23,7 +23,7 @@ public class EndLevelTrigger : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!_playerLayer.Contains(other.Layer)) return;
+        if (!_playerLayer.CompareLayer(other.Layer)) return;
         _meshRenderer.SharedMaterial = _material;
         StartRoutine(Cr_CompleteLevel());
     }
@@ -33,6 +33,8 @@ public class EndLevelTrigger : Behaviour
         // Scaled time, so a pause holds the completion.
         yield return Wait.Seconds(1f);
         _levelCompletedEvent.Raise();
+        var audio = AudioManager.Instance;
+        if (audio.IsAlive()) audio.PlaySound("LevelSucceeded", false, false, 1f);
         GameReports.GameFinished(true, 0, _level.Value.ToString(CultureInfo.InvariantCulture), null);
         OnLevelCompleted?.Invoke();
     }

@@ -25,15 +25,15 @@ public class FeelTrigger : Behaviour
     /// <summary>Sends the configured requests.</summary>
     public void Trigger()
     {
-        if (_slowMotionPreset >= 0) EventBus.Dispatch("SlowMotion", _slowMotionPreset);
-        if (_cameraShakePreset >= 0) EventBus.Dispatch("CameraShake", _cameraShakePreset);
+        if (_slowMotionPreset >= 0) EventBus.Dispatch(EventTags.SlowMotion, _slowMotionPreset);
+        if (_cameraShakePreset >= 0) EventBus.Dispatch(EventTags.CameraShake, _cameraShakePreset);
     }
 
     /// <summary>Sends "SlowMotion" with <paramref name="preset"/>.</summary>
-    public void SlowMotion(int preset) => EventBus.Dispatch("SlowMotion", preset);
+    public void SlowMotion(int preset) => EventBus.Dispatch(EventTags.SlowMotion, preset);
 
     /// <summary>Sends "CameraShake" with <paramref name="preset"/>.</summary>
-    public void CameraShake(int preset) => EventBus.Dispatch("CameraShake", preset);
+    public void CameraShake(int preset) => EventBus.Dispatch(EventTags.CameraShake, preset);
 
     protected override void OnEnable()
     {

@@ -220,7 +220,8 @@ public class Player : Behaviour
 
     private static void PlaySound(string name)
     {
-        // Played through the scene's sound manager once it is part of the game.
-        _ = name;
+        // A scene without a sound manager plays nothing; the accessor has already said so once.
+        var audio = AudioManager.Instance;
+        if (audio.IsAlive()) audio.PlaySound(name);
     }
 }

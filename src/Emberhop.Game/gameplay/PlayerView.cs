@@ -13,6 +13,8 @@ public class PlayerView : Behaviour
 
     protected internal SceneObject? _deathVFX;
     protected internal CameraImpulseSource? _impulseSource;
+    protected internal HapticsData? _landHapticsData;
+    protected internal HapticsData? _deathHapticsData;
 
     /// <summary>Shrinks the view with health: full size at 1, a quarter at 0.</summary>
     public void OnHealthUpdated(float healthRatio)
@@ -32,6 +34,7 @@ public class PlayerView : Behaviour
         Transform.LocalScale = Vector3.One;
         Transform.PunchScale(Punch, PunchDuration, PunchVibrato, PunchElasticity);
         _impulseSource!.GenerateImpulse();
+        HapticsController.Vibrate(_landHapticsData!);
     }
 
     public void OnDeath()
@@ -39,5 +42,6 @@ public class PlayerView : Behaviour
         _deathVFX!.SetActive(true);
         SceneObject.SetActive(false);
         _impulseSource!.GenerateImpulse();
+        HapticsController.Vibrate(_deathHapticsData!);
     }
 }

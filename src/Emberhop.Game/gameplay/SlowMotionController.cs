@@ -24,7 +24,7 @@ public class SlowMotionController : Behaviour
         _startSlowMotion = StartSlowMotion;
         _sequence = Tweens.Sequence().SetRecyclable();
         Tweens.DefaultRealTime = true;
-        EventBus.Subscribe("SlowMotion", _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
+        EventBus.Subscribe(EventTags.SlowMotion, _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
     }
 
     /// <summary>Plays preset <paramref name="index"/> unless an effect is still running.</summary>

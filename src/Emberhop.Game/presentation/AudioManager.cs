@@ -23,6 +23,9 @@ public class AudioManager : Singleton<AudioManager>
         }
     }
 
+    /// <summary>Plays the clip named <paramref name="name"/> once at pitch 1 and full volume; the form buttons and response lists call.</summary>
+    public void PlaySound(string name) => PlaySound(name, false, false, 1f);
+
     /// <summary>
     /// Plays the clip named <paramref name="name"/> on the first idle channel. <paramref name="volume"/> is 0 to 1;
     /// <paramref name="randomizePitch"/> detunes by up to ±0.5 %. An unknown name leaves the channel alone and

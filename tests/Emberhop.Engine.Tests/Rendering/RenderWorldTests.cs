@@ -57,3 +57,24 @@ public class RenderWorldTests
         }
     }
 }
+
+public class WaterSurfaceTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(3.3f, -7.1f, 1.25f)]
+    [InlineData(-12f, 40f, 9.5f)]
+    public void Normal_MatchesTheHeightFieldsSlope_AndHeightStaysWithinTheCrest(float x, float z, float t)
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var water = new SceneObject("Sea").AddComponent<WaterSurface>();
+        water.WaveHeight = 0.4f;
+        const float e = 0.001f;
+        float dx = (water.HeightAt(x + e, z, t) - water.HeightAt(x - e, z, t)) / (2 * e);
+        float dz = (water.HeightAt(x, z + e, t) - water.HeightAt(x, z - e, t)) / (2 * e);
+        var expected = Vector3.Normalize(new Vector3(-dx, 1, -dz));
+        Assert.Equal(expected, water.NormalAt(x, z, t), new Vector3Comparer(2e-3f));
+        Assert.InRange(water.HeightAt(x, z, t), -0.4f, 0.4f);
+    }
+}

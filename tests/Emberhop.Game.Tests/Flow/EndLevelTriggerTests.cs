@@ -4,19 +4,27 @@ using Emberhop.Engine.Physics;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.Services;
 
+using Emberhop.Game.Tests.Presentation;
+
 namespace Emberhop.Game.Tests.Flow;
 
+// The sound manager's slot is process-wide.
+[Collection(StaticsCollection.Name)]
 public class EndLevelTriggerTests
 {
+    public EndLevelTriggerTests() => StaticsCollection.Reset();
+
     private sealed class Goal : IDisposable
     {
         public readonly FlowFixture F = new();
         public readonly EndLevelTrigger Trigger;
         public readonly MeshRenderer Marker;
         public readonly Material Reached = Material.Create("Reached", Color.Green);
+        public readonly AudioManager Audio;
 
         public Goal()
         {
+            Audio = PresentationFixture.Manager(4, "LevelSucceeded", "LevelFailed");
             F.RecordLevelEnd();
             F.Level.Value = 3;
             Trigger = F.Spawn<EndLevelTrigger>("Goal", t =>
@@ -33,6 +41,15 @@ public class EndLevelTriggerTests
                 t.OnLevelCompleted.AddListener(() => F.Events.Add("completed"));
             });
             Marker = Trigger.GetComponent<MeshRenderer>()!;
+        }
+
+        /// <summary>How many channels are playing "LevelSucceeded".</summary>
+        public int Successes()
+        {
+            int n = 0;
+            foreach (var p in Audio.GetComponentsInChildren<Emberhop.Engine.Audio.AudioPlayer>())
+                if (p.IsPlaying && p.Clip?.Name == "LevelSucceeded") n++;
+            return n;
         }
 
         /// <summary>Moves the ball into the goal and lets the physics notice it.</summary>
@@ -64,6 +81,7 @@ public class EndLevelTriggerTests
         Assert.Empty(g.F.Events);
         g.F.H.StepSeconds(0.2f);
         Assert.Equal(["level end", "completed"], g.F.Events);
+        Assert.Equal(1, g.Successes());
         Assert.Equal([true], g.F.FinishedReports());
         Assert.Contains(g.F.H.Log.Entries, e => e.Message == "GameReports: game finished, completed true, score 0, level 3");
         Assert.Equal(3, g.F.Level.Value);
@@ -79,6 +97,7 @@ public class EndLevelTriggerTests
         g.Enter(ball);
         g.F.H.StepSeconds(1.2f);
         Assert.Equal(["level end", "completed", "level end", "completed"], g.F.Events);
+        Assert.Equal(2, g.Successes());
         Assert.Equal([true, true], g.F.FinishedReports());
     }
 
@@ -93,6 +112,7 @@ public class EndLevelTriggerTests
         g.Enter(ball);
         g.F.H.StepSeconds(2f);
         Assert.Empty(g.F.Events);
+        Assert.Equal(0, g.Successes());
         Assert.Empty(g.F.FinishedReports());
         Assert.Same(original, g.Marker.SharedMaterial);
     }

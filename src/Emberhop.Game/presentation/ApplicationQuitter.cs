@@ -1,0 +1,7 @@
+using Emberhop.Engine;
+
+/// <summary>Ends the application; bind <see cref="Quit"/> to a button.</summary>
+public class ApplicationQuitter : Behaviour
+{
+    public void Quit() => Application.Quit();
+}
