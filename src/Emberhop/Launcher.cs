@@ -63,6 +63,7 @@ public static class Launcher
             return 2;
         }
         using (host)
+        using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
             string sceneName;
             try
@@ -96,7 +97,7 @@ public static class Launcher
                     ConfigDirectory = paths.Config,
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
-                }, msg => host.Logger.Write(LogLevel.Warning, msg, null));
+                }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
             catch (InvalidOperationException e)
             {
