@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Emberhop.Engine;
 using Emberhop.Engine.Audio;
 using Emberhop.Engine.Haptics;
@@ -23,7 +24,8 @@ public static class DesktopApp
     }
 
     /// <summary>Opens the window, runs <paramref name="host"/> until it quits, the window closes or the frame limit is reached.</summary>
-    public static DesktopRunResult Run(GameHost host, DesktopOptions options, Action<string> warn)
+    /// <param name="audio">A sound card opened earlier (left open); null opens and closes one for the run.</param>
+    public static DesktopRunResult Run(GameHost host, DesktopOptions options, Action<string> warn, DesktopAudio? audio = null)
     {
         var defaults = new WindowSettings(options.Width, options.Height, false);
         // A screenshot run is reproducible: the project's size, nothing remembered.
@@ -40,20 +42,8 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var audio = host.GetSystem<AudioSystem>();
-        string audioStatus;
-        Raylib.InitAudioDevice();
-        bool audioReady = Raylib.IsAudioDeviceReady();
-        if (audioReady)
-        {
-            audio.Device = new RaylibAudioDevice();
-            audioStatus = "sound card";
-        }
-        else
-        {
-            warn("No audio device: the game runs silent");
-            audioStatus = "silent";
-        }
+        bool ownAudio = audio is null;
+        audio ??= DesktopAudio.Open(host, warn);
         host.GetSystem<HapticsSystem>().Device = new RaylibHaptics();
 
         var fonts = new FontSet();
@@ -62,6 +52,10 @@ public static class DesktopApp
         host.GetSystem<UiSystem>().Measurer = fonts;
         host.Renderer = renderer;
         if (host.Input.Source is null) host.Input.Source = new RaylibInput();
+
+        // A polite stop (kill, Ctrl+C, a session ending) finishes the frame and saves the window size.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.RequestQuit(); });
 
         var times = new List<double>(options.Frames ?? 1024);
         int frames = 0;
@@ -134,11 +128,9 @@ public static class DesktopApp
             renderer.Dispose();
             fonts.Dispose();
             host.GetSystem<HapticsSystem>().Device = NullHapticsDevice.Instance;
-            audio.Device.Dispose();
-            audio.Device = new SilentAudioDevice();
-            if (audioReady) Raylib.CloseAudioDevice();
+            if (ownAudio) audio.Dispose();
             Raylib.CloseWindow();
         }
-        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audioStatus, SteadyBytesPerFrame = steadyBytes };
+        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audio.Status, SteadyBytesPerFrame = steadyBytes };
     }
 }

@@ -11,6 +11,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private sealed class ClipSounds
     {
+        public required AudioClip Clip;
+        public required RaylibAudioDevice Device;
         public Sound Main;
         public readonly Stack<Sound> Free = new();
     }
@@ -39,7 +41,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        var owner = clip.DeviceData as ClipSounds ?? Load(clip);
+        var owner = clip.DeviceData is ClipSounds mine && mine.Device == this ? mine : Load(clip);
         var sound = owner.Free.Count > 0 ? owner.Free.Pop() : Raylib.LoadSoundAlias(owner.Main);
         Raylib.SetSoundVolume(sound, volume);
         Raylib.SetSoundPitch(sound, pitch);
@@ -52,7 +54,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     private ClipSounds Load(AudioClip clip)
     {
-        var owner = new ClipSounds();
+        var owner = new ClipSounds { Clip = clip, Device = this };
         fixed (short* data = clip.Samples)
         {
             var wave = new Wave
@@ -123,6 +125,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             while (o.Free.Count > 0) Raylib.UnloadSoundAlias(o.Free.Pop());
             Raylib.UnloadSound(o.Main);
+            if (o.Clip.DeviceData == o) o.Clip.DeviceData = null;
         }
         _loaded.Clear();
     }

@@ -33,14 +33,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private EColor _lightColor, _sky, _ground, _fog;
     private float _fogStart, _fogEnd;
     private Vector3 _eye;
-    private Vector3[] _waterPos = [];
-    private RColor[] _waterCol = [];
+    private Mesh _water;
+    private int _waterN;
+    private readonly Material _plain;
 
     public RaylibRenderer(FontSet fonts)
     {
         Fonts = fonts;
         _overlay = new RaylibOverlay(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (_lit.Id == Rlgl.GetShaderIdDefault())
+            Log.Warning("The lit shader did not compile (GL 3.3 needed): meshes are drawn unlit");
         _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
         _locSky = Raylib.GetShaderLocation(_lit, "skyColor");
@@ -51,6 +54,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLit = Raylib.GetShaderLocation(_lit, "lit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _plain = Raylib.LoadMaterialDefault();
 
         var types = Enum.GetValues<PrimitiveType>();
         _meshes = new Mesh[types.Length];
@@ -114,6 +118,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
     }
 
+    // The gradient ends at the horizon line, not the window's bottom, so fogged water meets the sky's
+    // horizon colour whatever the camera's pitch or the window's shape.
     private static void DrawBackground(Engine.Rendering.Camera? cam, int w, int h)
     {
         if (cam is null)
@@ -121,8 +127,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.ClearBackground(new RColor(20, 24, 32, 255));
             return;
         }
-        Raylib.ClearBackground(Convert.ToRaylib(cam.ClearColor));
-        if (cam.SkyGradient) Raylib.DrawRectangleGradientV(0, 0, w, h, Convert.ToRaylib(cam.SkyTop), Convert.ToRaylib(cam.SkyHorizon));
+        Raylib.ClearBackground(Convert.ToRaylib(cam.SkyGradient ? cam.SkyHorizon : cam.ClearColor));
+        if (!cam.SkyGradient) return;
+        var f = cam.Transform.Forward;
+        var flat = new Vector3(f.X, 0, f.Z);
+        int horizon = h;
+        if (flat.LengthSquared() > 1e-6f)
+        {
+            var p = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f, w, h);
+            horizon = (int)Math.Clamp(h - p.Y, 0f, h);
+        }
+        else if (f.Y < 0) horizon = 0; // straight down: no sky in view
+        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, Convert.ToRaylib(cam.SkyTop), Convert.ToRaylib(cam.SkyHorizon));
     }
 
     private void Draw3D(GameHost host, RenderWorld world, Engine.Rendering.Camera cam, int w, int h)
@@ -163,6 +179,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             DrawMesh(r);
         }
         DrawCustomMeshes(world);
+        // Immediate-mode geometry waits in rlgl's batch: draw the roads while depth writes are still on,
+        // or the water drawn later in the same batch paints over them.
+        Rlgl.DrawRenderBatchActive();
         DrawShadows(world);
         float t = (float)host.Time.Time;
         DrawWater(world, t);
@@ -271,6 +290,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // Water is one indexed mesh per grid size, rewritten each frame: each node is shaded once on the CPU
+    // (lit, glinted, fogged) and drawn with vertex colours, a sixth of the vertices of loose triangles.
     private void DrawWater(RenderWorld world, float time)
     {
         var list = world.WaterSurfaces;
@@ -280,45 +301,60 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var centre = water.Transform.Position;
             int n = Math.Clamp(water.Resolution, 2, 160);
             float sx = water.Size.X, sz = water.Size.Y;
-            float x0 = centre.X - sx / 2, z0 = centre.Z - sz / 2;
             float dx = sx / n, dz = sz / n;
+            if (water.FollowCamera)
+            {
+                // Snapped to whole cells so the grid does not swim under the waves as the camera moves.
+                centre.X = MathF.Round(_eye.X / dx) * dx;
+                centre.Z = MathF.Round(_eye.Z / dz) * dz;
+            }
+            float x0 = centre.X - sx / 2, z0 = centre.Z - sz / 2;
             float range = MathF.Max(1e-4f, water.WaveHeight);
             int side = n + 1;
-            if (_waterPos.Length < side * side)
-            {
-                _waterPos = new Vector3[side * side];
-                _waterCol = new RColor[side * side];
-            }
-            // Each grid node is shaded once and shared by the six triangles around it.
+            var mesh = WaterMesh(n);
+            var pos = mesh.VerticesAs<Vector3>();
+            var col = mesh.ColorsAs<RColor>();
             for (int j = 0; j <= n; j++)
                 for (int i = 0; i <= n; i++)
                 {
                     float x = x0 + i * dx, z = z0 + j * dz;
                     int k = j * side + i;
-                    _waterPos[k] = new Vector3(x, centre.Y + water.HeightAt(x, z, time), z);
-                    _waterCol[k] = WaterColour(water, _waterPos[k], water.NormalAt(x, z, time), range, centre.Y);
+                    water.Sample(x, z, time, out float height, out var normal);
+                    var p = new Vector3(x, centre.Y + height, z);
+                    pos[k] = Convert.ToRender(p);
+                    col[k] = WaterColour(water, p, normal, range, centre.Y);
                 }
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            for (int j = 0; j < n; j++)
-            {
-                Rlgl.CheckRenderBatchLimit(n * 6);
-                Rlgl.Begin(DrawMode.Triangles);
-                for (int i = 0; i < n; i++)
-                {
-                    int a = j * side + i, b = a + side, c = b + 1, d = a + 1;
-                    WaterVertex(a); WaterVertex(b); WaterVertex(c);
-                    WaterVertex(a); WaterVertex(c); WaterVertex(d);
-                }
-                Rlgl.End();
-            }
+            Raylib.DrawMesh(mesh, _plain, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
         }
     }
 
-    private void WaterVertex(int k)
+    private Mesh WaterMesh(int n)
     {
-        Color(_waterCol[k]);
-        Vertex(_waterPos[k]);
+        if (_waterN == n) return _water;
+        if (_waterN > 0) Raylib.UnloadMesh(_water);
+        int side = n + 1;
+        var mesh = new Mesh(side * side, n * n * 2);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var idx = mesh.IndicesAs<ushort>();
+        int t = 0;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int a = j * side + i, b = a + side, c = b + 1, d = a + 1;
+                idx[t++] = (ushort)a; idx[t++] = (ushort)b; idx[t++] = (ushort)c;
+                idx[t++] = (ushort)a; idx[t++] = (ushort)c; idx[t++] = (ushort)d;
+            }
+        Raylib.UploadMesh(ref mesh, true);
+        _water = mesh;
+        _waterN = n;
+        return mesh;
     }
 
     private RColor WaterColour(WaterSurface water, Vector3 p, Vector3 n, float range, float baseY)
@@ -329,8 +365,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Sun glints: a sharp highlight towards the eye.
         var toEye = Vector3.Normalize(_eye - p);
         var half = Vector3.Normalize(toEye - _lightDir);
-        float spec = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
-        lit = new EColor(MathF.Min(1, lit.R + spec), MathF.Min(1, lit.G + spec), MathF.Min(1, lit.B + spec), albedo.A);
+        float glint = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
+        lit = new EColor(MathF.Min(1, lit.R + glint), MathF.Min(1, lit.G + glint), MathF.Min(1, lit.B + glint), albedo.A);
         return Convert.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd));
     }
 
@@ -494,6 +530,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        if (_waterN > 0) Raylib.UnloadMesh(_water);
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_lit);
     }

@@ -45,9 +45,9 @@ internal static class Shaders
                 vec3 ambient = mix(groundColor, skyColor, hemi);
                 float d = max(dot(n, -lightDir), 0.0);
                 vec3 h = normalize(toEye - lightDir);
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0001, d);
+                float glint = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0001, d);
                 float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-                c = c * (ambient + lightColor * d) + lightColor * spec + skyColor * rim;
+                c = c * (ambient + lightColor * d) + lightColor * glint + skyColor * rim;
             }
             float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

@@ -26,7 +26,9 @@ public static class Launcher
         }
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
-        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
+        if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
+        // The automatic player is a tool: it never opens a window.
+        if (cl.Headless || cl.Command == "autoplay") return RunHeadless(cl, content, stdout, stderr);
         return RunWindow(cl, content, stdout, stderr);
     }
 
@@ -61,6 +63,7 @@ public static class Launcher
             return 2;
         }
         using (host)
+        using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
             string sceneName;
             try
@@ -94,7 +97,7 @@ public static class Launcher
                     ConfigDirectory = paths.Config,
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
-                }, msg => host.Logger.Write(LogLevel.Warning, msg, null));
+                }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
             catch (InvalidOperationException e)
             {
@@ -102,8 +105,12 @@ public static class Launcher
                 return 2;
             }
             if (cl.Frames is not null)
+            {
+                long all = host.StageTicks.Sum();
+                double render = all > 0 ? 100.0 * host.StageTicks[(int)FrameStage.Render] / all : 0;
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms; {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
+                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
+            }
             if (cl.Screenshot is not null)
             {
                 if (!result.ScreenshotWritten)
@@ -115,6 +122,19 @@ public static class Launcher
             }
         }
         return 0;
+    }
+
+    private static int RunAutoplay(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return Autoplay.Run(content, cl.Level, cl.ContentDir, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return 2;
+        }
     }
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)

@@ -23,7 +23,31 @@ internal static class AppRunner
         }
     }
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    /// <summary>Starts the game and leaves it running; its output is drained in the background.</summary>
+    public static Process Start(IEnumerable<string> args, string? display)
+    {
+        var p = Process.Start(StartInfo(args, display))!;
+        p.OutputDataReceived += static (_, _) => { };
+        p.ErrorDataReceived += static (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Runs a helper tool (xdotool, kill) to completion and returns what it printed.</summary>
+    public static string Tool(string file, IEnumerable<string> args, string? display)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, string? display)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll);
@@ -33,7 +57,12 @@ internal static class AppRunner
         if (display is not null) psi.Environment["DISPLAY"] = display;
         // Keep the machine's own settings out of the run.
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "emberhop-e2e-config");
-        using var p = Process.Start(psi)!;
+        return psi;
+    }
+
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan? timeout = null)
+    {
+        using var p = Process.Start(StartInfo(args, display))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(90)))

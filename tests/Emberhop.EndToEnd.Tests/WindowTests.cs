@@ -49,6 +49,35 @@ public class WindowTests(XvfbDisplay x)
         Assert.Contains("Bad.json", r.Stderr);
     }
 
+    [DisplayFact(NeedsKeys = true)]
+    public void Escape_ReachesTheGame_AndAStopSignalClosesCleanly()
+    {
+        var dir = TempDir();
+        using var app = AppRunner.Start(["--scene", "Showcase", "--data-dir", dir], x.Display);
+        try { EscapeThenStop(app, dir); }
+        finally { if (!app.HasExited) app.Kill(entireProcessTree: true); }
+    }
+
+    private void EscapeThenStop(System.Diagnostics.Process app, string dir)
+    {
+        string? window = null;
+        for (int i = 0; i < 100 && window is null; i++)
+        {
+            Thread.Sleep(100);
+            var found = AppRunner.Tool("xdotool", ["search", "--name", "Emberhop"], x.Display).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length > 0) window = found[0];
+        }
+        Assert.NotNull(window);
+        AppRunner.Tool("xdotool", ["key", "--window", window!, "Escape"], x.Display);
+        Thread.Sleep(700);
+        Assert.False(app.HasExited, "Esc closed the window");
+
+        AppRunner.Tool("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], null);
+        Assert.True(app.WaitForExit(20_000));
+        Assert.Equal(0, app.ExitCode);
+        Assert.True(File.Exists(Path.Combine(dir, "window.json")), "the window size was saved on the way out");
+    }
+
     [DisplayFact]
     public void WindowSize_IsRemembered_AndABadSizeFileFallsBackToTheDefault()
     {

@@ -70,4 +70,15 @@ public sealed class DisplayFactAttribute : FactAttribute
     {
         if (XvfbDisplay.Unavailable is { } why) Skip = why;
     }
+
+    /// <summary>Also needs xdotool to press keys in the window.</summary>
+    public bool NeedsKeys
+    {
+        get => false;
+        init
+        {
+            if (value && Skip is null && !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xdotool"))))
+                Skip = "xdotool is not installed (apt-get install xdotool): this test presses keys in the window";
+        }
+    }
 }

@@ -6,11 +6,12 @@ using BenchmarkDotNet.Engines;
 using Emberhop.Engine;
 using Emberhop.Engine.Physics;
 
-using World = Jitter2.World;
-using SolveMode = Jitter2.SolveMode;
 using Jitter2.Collision.Shapes;
-using MotionType = Jitter2.Dynamics.MotionType;
 using Jitter2.LinearMath;
+
+using MotionType = Jitter2.Dynamics.MotionType;
+using SolveMode = Jitter2.SolveMode;
+using World = Jitter2.World;
 
 namespace Emberhop.Benchmarks.Physics;
 
@@ -18,8 +19,8 @@ namespace Emberhop.Benchmarks.Physics;
 /// 1,024 unit boxes resting on a floor: our fixed step (transform sync both ways, filters, callbacks)
 /// against a bare Jitter2 world set up the same way, and 1,000 downward ray casts over the boxes.
 /// </summary>
-[MemoryDiagnoser]
-[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+[MemoryDiagnoser, MinColumn, MedianColumn]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 20)]
 public class PhysicsBenchmarks
 {
     private const int Side = 32;
@@ -46,6 +47,10 @@ public class PhysicsBenchmarks
             o.AddComponent<RigidBody>();
         }
         _system = _host.Host.GetSystem<PhysicsSystem>();
+        // Same damping in both worlds: ours comes from the default drag of a RigidBody.
+        Jitter2.Dynamics.RigidBody template = null!;
+        foreach (var j in _system.JitterWorld.RigidBodies)
+            if (j.Tag is PhysicsBody { Rb: not null }) template = j;
 
         _raw = new World { SolveMode = SolveMode.Deterministic, AllowDeactivation = false };
         var rawFloor = _raw.CreateRigidBody();
@@ -57,6 +62,7 @@ public class PhysicsBenchmarks
         {
             var b = _raw.CreateRigidBody();
             b.AddShape(new BoxShape(1));
+            b.Damping = template.Damping;
             var p = Cell(x, z);
             b.Position = new JVector(p.X, p.Y, p.Z);
         }
@@ -104,6 +110,20 @@ public class PhysicsBenchmarks
         _host.Host.MakeCurrent();
         _system.Simulate(Dt);
     }
+
+    /// <summary>The sync alone (a box nudged each time so every transform is written), to show what our step adds.</summary>
+    [Benchmark(Description = "Transform sync alone, 1,024 bodies")]
+    public void SyncOnly()
+    {
+        _host.Host.MakeCurrent();
+        _system.PushTransforms(Dt);
+        foreach (var j in _system.JitterWorld.RigidBodies)
+            if (j.MotionType == MotionType.Dynamic) j.Data.Position += _nudge; // raw, so no Jitter2 bookkeeping is timed
+        _nudge = -_nudge;
+        _system.PullTransforms();
+    }
+
+    private JVector _nudge = new(0, 1e-4f, 0);
 
     [Benchmark(Description = "1,000 ray casts")]
     public int Raycasts()

@@ -24,7 +24,8 @@ public sealed class CameraImpulseListener : Behaviour
     public float _gain = 1f;
     public bool _realTime = true;
 
-    private readonly Jolt[] _jolts = new Jolt[MaxJolts];
+    // Run-time state: a copy of the camera starts with no jolts.
+    [NonSerialized] private readonly Jolt[] _jolts = new Jolt[MaxJolts];
     private int _count;
     private Vector3 _applied;
 

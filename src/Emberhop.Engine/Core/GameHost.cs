@@ -112,7 +112,8 @@ public sealed class GameHost : IDisposable
         RunFixedSteps();
         t1 = Mark(FrameStage.FixedSteps, t1);
 
-        foreach (var s in _systems) Guard(s, static x => x.OnEarlyUpdate());
+        // By index: a system may be created during the stage (first use of the bus or the tweens from a UI response).
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
         World.RunUpdates();
         t1 = Mark(FrameStage.Update, t1);
 
@@ -201,7 +202,7 @@ public sealed class GameHost : IDisposable
         catch (Exception e) { World.ReportException(e, null); }
     }
 
-    internal void NotifyComponentAdded(Component c) { foreach (var s in _systems) s.OnComponentAdded(c); }
+    internal void NotifyComponentAdded(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentAdded(c); }
     internal void NotifyComponentActivated(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentActivated(c); }
     internal void NotifyComponentDeactivated(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDeactivated(c); }
     internal void NotifyComponentDestroyed(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDestroyed(c); }
@@ -215,7 +216,7 @@ public sealed class GameHost : IDisposable
         {
             Scenes.CloseAll();
             Assets.UnloadAll();
-            foreach (var s in _systems) Guard(s, static x => x.OnShutdown());
+            for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnShutdown());
         }
         finally
         {

@@ -77,6 +77,14 @@ internal static class ObjectCopier
         foreach (var f in CopyableFields(src.GetType()))
         {
             var value = f.GetValue(src);
+            if (f.IsInitOnly && value is Array fromArray && f.GetValue(dst) is Array toArray)
+            {
+                // readonly arrays are fixed in size: copy what fits, element by element.
+                var element = f.FieldType.GetElementType() ?? typeof(object);
+                for (int i = 0, n = Math.Min(fromArray.Length, toArray.Length); i < n; i++)
+                    toArray.SetValue(CopyValue(fromArray.GetValue(i), element, map), i);
+                continue;
+            }
             if (f.IsInitOnly && value is IList && f.GetValue(dst) is IList target)
             {
                 // readonly lists keep their instance: refill it.

@@ -10,14 +10,22 @@ public static class EventBus
 {
     private static EventBusSystem S => GameHost.Current.GetSystem<EventBusSystem>();
 
-    /// <summary>Subscribes a handler without payload.</summary>
-    public static void Subscribe(string tag, Action handler, Behaviour? owner = null,
-        SubscriptionBinding binding = SubscriptionBinding.Unbound) =>
+    /// <summary>Subscribes a handler without payload until it is unsubscribed.</summary>
+    public static void Subscribe(string tag, Action handler) =>
+        S.Add(tag, null, handler, null, SubscriptionBinding.Unbound);
+
+    /// <summary>Subscribes a handler without payload, bound to <paramref name="owner"/> (by default until it is destroyed).</summary>
+    public static void Subscribe(string tag, Action handler, Behaviour owner,
+        SubscriptionBinding binding = SubscriptionBinding.UntilDestroyed) =>
         S.Add(tag, null, handler, owner, binding);
 
-    /// <summary>Subscribes a handler for payloads of type <typeparamref name="T"/> exactly.</summary>
-    public static void Subscribe<T>(string tag, Action<T> handler, Behaviour? owner = null,
-        SubscriptionBinding binding = SubscriptionBinding.Unbound) =>
+    /// <summary>Subscribes a handler for payloads of type <typeparamref name="T"/> exactly, until it is unsubscribed.</summary>
+    public static void Subscribe<T>(string tag, Action<T> handler) =>
+        S.Add(tag, typeof(T), handler, null, SubscriptionBinding.Unbound);
+
+    /// <summary>Subscribes a handler for payloads of type <typeparamref name="T"/>, bound to <paramref name="owner"/> (by default until it is destroyed).</summary>
+    public static void Subscribe<T>(string tag, Action<T> handler, Behaviour owner,
+        SubscriptionBinding binding = SubscriptionBinding.UntilDestroyed) =>
         S.Add(tag, typeof(T), handler, owner, binding);
 
     /// <summary>Removes the latest matching subscription; false if there was none.</summary>

@@ -6,8 +6,8 @@ namespace Emberhop.Engine.Paths;
 
 /// <summary>
 /// A flat strip of <c>_roadWidth</c> world units along the path of a <see cref="PathHolder"/>
-/// (the one on the same object unless set), rebuilt whenever the path changes. Both faces are
-/// emitted so the strip shows from above and below whatever the renderer culls.
+/// (the one on the same object unless set), rebuilt whenever the path changes. Triangles wind
+/// clockwise seen from above; the renderer draws custom meshes from both sides.
 /// </summary>
 public sealed class RoadMesh : Behaviour, ICustomMesh
 {
@@ -49,7 +49,7 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
         int n = path.VertexCount;
         if (n < 2) return;
         if (_vertices.Length < n * 2) _vertices = new Vector3[n * 2];
-        if (_triangles.Length < (n - 1) * 12) _triangles = new int[(n - 1) * 12];
+        if (_triangles.Length < (n - 1) * 6) _triangles = new int[(n - 1) * 6];
 
         var points = path.Vertices;
         var tangents = path.Tangents;
@@ -70,8 +70,6 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
             int l0 = 2 * i, r0 = l0 + 1, l1 = l0 + 2, r1 = l0 + 3;
             _triangles[k++] = l0; _triangles[k++] = l1; _triangles[k++] = r0;
             _triangles[k++] = r0; _triangles[k++] = l1; _triangles[k++] = r1;
-            _triangles[k++] = l0; _triangles[k++] = r0; _triangles[k++] = l1;
-            _triangles[k++] = r0; _triangles[k++] = r1; _triangles[k++] = l1;
         }
         _vertexCount = n * 2;
         _indexCount = k;

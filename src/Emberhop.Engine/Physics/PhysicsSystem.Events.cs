@@ -50,12 +50,13 @@ public sealed partial class PhysicsSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var byShape = system._byShape;
-            if (!byShape.TryGetValue(sa.ShapeId, out var ca) || !byShape.TryGetValue(sb.ShapeId, out var cb)) return false;
+            var ca = system.ColliderOf(sa);
+            var cb = system.ColliderOf(sb);
+            if (ca is null || cb is null) return false;
             var ba = ca._body;
             var bb = cb._body;
             if (ba is null || bb is null || ba == bb) return false;
-            if (!system.Host.Project.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
+            if (!system._project.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 if (ba.Rb is null && bb.Rb is null) return false;
@@ -67,6 +68,13 @@ public sealed partial class PhysicsSystem
             }
             return ba.IsDynamic || bb.IsDynamic;
         }
+    }
+
+    /// <summary>The collider a shape belongs to; most bodies have one, which saves the lookup.</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody { Colliders: { Count: 1 } single } && single[0]._shape == shape) return single[0];
+        return _byShape.GetValueOrDefault(shape.ShapeId);
     }
 
     private void MarkTriggerOverlap(Collider a, Collider b)

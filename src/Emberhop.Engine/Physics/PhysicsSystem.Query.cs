@@ -39,7 +39,7 @@ public sealed partial class PhysicsSystem
 
     private bool RayPre(IDynamicTreeProxy proxy)
     {
-        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var c)) return false;
+        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not { } c) return false;
         if ((_rayMask & (1 << c.SceneObject.Layer)) == 0) return false;
         return _rayHitsTriggers || !c.IsTrigger;
     }

@@ -25,13 +25,23 @@ public sealed partial class PhysicsSystem
     internal void Simulate(float dt)
     {
         _stepIndex++;
+        PushTransforms(dt);
+        _world.Step(dt, false);
+        PullTransforms();
+        CollectTriggerExits();
+        Dispatch();
+    }
+
+    internal void PushTransforms(float dt)
+    {
         PlaceFreshBodies();
         float inv = 1f / dt;
         for (int i = 0; i < _bodies.Count; i++) PushTransform(_bodies[i], dt, inv);
-        _world.Step(dt, false);
+    }
+
+    internal void PullTransforms()
+    {
         for (int i = 0; i < _bodies.Count; i++) PullTransform(_bodies[i]);
-        CollectTriggerExits();
-        Dispatch();
     }
 
     /// <summary>Bodies made since the last step jump straight to their transforms (set after the component was added).</summary>
@@ -82,7 +92,10 @@ public sealed partial class PhysicsSystem
         if (!b.IsDynamic)
         {
             // Statics and kinematics follow their transforms by velocity, so what rests on them is carried
-            // and contacts persist; a static that starts moving becomes kinematic for good.
+            // and contacts persist; a static that starts moving becomes kinematic for good. The velocity
+            // covers whatever the frames moved since the last step, so it is uneven when frames and steps
+            // do not line up (60 frames against 50 steps: one frame's movement or two); a body pushed up
+            // by such a follower can be tossed ahead of it and touch it again.
             var delta = target - j.Position;
             if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
             {

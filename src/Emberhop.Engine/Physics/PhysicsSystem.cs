@@ -21,6 +21,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private int _nextColliderId;
     private bool _configured;
+    private Content.ProjectSettings _project = null!;
 
     public PhysicsSystem()
     {
@@ -148,6 +149,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // Host is assigned after construction, so the project's gravity is read on first use.
         if (_configured) return;
         _configured = true;
+        _project = Host.Project;
         _world.Gravity = new JVector(0, Host.Project.Gravity, 0);
     }
 
@@ -302,7 +304,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         float mass = rb.Mass;
         if (!(mass > 0) || !float.IsFinite(mass))
         {
-            Log.Error($"RigidBody on '{rb.SceneObject.Name}': mass {mass} is not positive; using 1", rb.SceneObject);
+            if (!rb._reportedMass)
+                Log.Error($"RigidBody on '{rb.SceneObject.Name}': mass {mass} is not positive; using 1", rb.SceneObject);
+            rb._reportedMass = true;
             mass = 1f;
         }
         body.J.SetMassInertia(mass);

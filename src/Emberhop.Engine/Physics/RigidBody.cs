@@ -17,6 +17,7 @@ public sealed class RigidBody : Behaviour
     private float _angularDrag = 0.05f;
 
     [NonSerialized] internal PhysicsBody? _body;
+    [NonSerialized] internal bool _reportedMass;
     [NonSerialized] private Vector3 _pendingVelocity;
     [NonSerialized] private Vector3 _pendingAngularVelocity;
 

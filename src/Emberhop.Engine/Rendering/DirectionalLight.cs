@@ -9,9 +9,9 @@ namespace Emberhop.Engine.Rendering;
 public sealed class DirectionalLight : Behaviour
 {
     public Color Color { get; set; } = new(1f, 0.96f, 0.88f);
-    public float Intensity { get; set; } = 1f;
-    public Color AmbientSky { get; set; } = new(0.52f, 0.6f, 0.72f);
-    public Color AmbientGround { get; set; } = new(0.3f, 0.27f, 0.24f);
+    public float Intensity { get; set; } = 0.85f;
+    public Color AmbientSky { get; set; } = new(0.44f, 0.5f, 0.6f);
+    public Color AmbientGround { get; set; } = new(0.26f, 0.23f, 0.21f);
 
     /// <summary>A light from above and slightly behind the default camera, used when a scene has none.</summary>
     public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));

@@ -10,6 +10,8 @@ public abstract class Renderer : Behaviour
 {
     private Material? _sharedMaterial;
     private Material? _own;
+    // A copy of this object receives the same _own reference; only the renderer that made it may recolour it.
+    [NonSerialized] private bool _ownIsMine;
     private readonly MaterialPropertyBlock _block = new();
 
     /// <summary>Colour of the renderer's own material when it has no shared one (read at creation).</summary>
@@ -31,13 +33,15 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (_own is null)
+            if (_own is null || !_ownIsMine)
             {
-                _own = _sharedMaterial is not null ? _sharedMaterial.Copy() : Material.Create(Name, Color, Lit, Transparent);
+                var source = _own ?? _sharedMaterial;
+                _own = source is not null ? source.Copy() : Material.Create(Name, Color, Lit, Transparent);
+                _ownIsMine = true;
             }
             return _own;
         }
-        set { _own = value; _sharedMaterial = value; }
+        set { _own = value; _sharedMaterial = value; _ownIsMine = true; }
     }
 
     /// <summary>The colour to draw: the block's "_Color" if set, else the material's.</summary>
@@ -57,6 +61,10 @@ public abstract class Renderer : Behaviour
 
     protected override void OnCreate()
     {
-        if (_sharedMaterial is null && _own is null) _own = Material.Create(Name, Color, Lit, Transparent);
+        if (_sharedMaterial is null && _own is null)
+        {
+            _own = Material.Create(Name, Color, Lit, Transparent);
+            _ownIsMine = true;
+        }
     }
 }

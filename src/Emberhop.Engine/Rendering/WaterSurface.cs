@@ -10,6 +10,9 @@ public sealed class WaterSurface : Behaviour
 {
     /// <summary>Extent along x and z in world units.</summary>
     public Vector2 Size { get; set; } = new(60f, 120f);
+    /// <summary>An open sea: the grid stays centred under the camera (at the object's height), so its
+    /// edges stay out in the fog.</summary>
+    public bool FollowCamera { get; set; }
     /// <summary>Grid cells along each side.</summary>
     public int Resolution { get; set; } = 48;
     public Color Color { get; set; } = new(0.25f, 0.62f, 0.78f, 0.92f);
@@ -22,21 +25,34 @@ public sealed class WaterSurface : Behaviour
     /// <summary>Height above the object of the surface at world (x, z) at time <paramref name="t"/> seconds.</summary>
     public float HeightAt(float x, float z, float t)
     {
-        float k = MathF.Tau / MathF.Max(0.01f, WaveLength);
-        float w = k * WaveSpeed * t;
-        float h = MathF.Sin(x * k * 0.8f + z * k * 0.6f + w)
-                + 0.5f * MathF.Sin(-x * k * 1.3f + z * k * 0.9f + w * 1.4f + 1.7f)
-                + 0.25f * MathF.Sin(z * k * 2.1f - w * 0.7f + 0.4f);
-        return h * WaveHeight / 1.75f;
+        Sample(x, z, t, out float h, out _);
+        return h;
     }
 
-    /// <summary>Surface normal at world (x, z), from the height field's slope.</summary>
+    /// <summary>Surface normal at world (x, z).</summary>
     public Vector3 NormalAt(float x, float z, float t)
     {
-        const float e = 0.05f;
-        float dx = HeightAt(x + e, z, t) - HeightAt(x - e, z, t);
-        float dz = HeightAt(x, z + e, t) - HeightAt(x, z - e, t);
-        return Vector3.Normalize(new Vector3(-dx, 2 * e, -dz));
+        Sample(x, z, t, out _, out var n);
+        return n;
+    }
+
+    /// <summary>Height and unit normal together, from the waves' exact slopes.</summary>
+    public void Sample(float x, float z, float t, out float height, out Vector3 normal)
+    {
+        float k = MathF.Tau / MathF.Max(0.01f, WaveLength);
+        float w = k * WaveSpeed * t;
+        float a = WaveHeight / 1.75f;
+        // Three travelling waves: amplitude, direction (per unit k) and phase.
+        float p1 = x * k * 0.8f + z * k * 0.6f + w;
+        float p2 = -x * k * 1.3f + z * k * 0.9f + w * 1.4f + 1.7f;
+        float p3 = z * k * 2.1f - w * 0.7f + 0.4f;
+        var (s1, c1) = MathF.SinCos(p1);
+        var (s2, c2) = MathF.SinCos(p2);
+        var (s3, c3) = MathF.SinCos(p3);
+        height = a * (s1 + 0.5f * s2 + 0.25f * s3);
+        float dhdx = a * k * (0.8f * c1 - 0.5f * 1.3f * c2);
+        float dhdz = a * k * (0.6f * c1 + 0.5f * 0.9f * c2 + 0.25f * 2.1f * c3);
+        normal = Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
     }
 
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Waters, this);

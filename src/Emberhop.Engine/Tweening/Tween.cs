@@ -38,10 +38,11 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    /// <summary>Waits <paramref name="seconds"/> before starting; in a sequence the wait happens in the tween's slot.</summary>
+    /// <summary>Waits <paramref name="seconds"/> before starting; in a sequence the wait happens in the tween's slot, so set it before appending.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Live is { Started: false } r) r.Delay = Math.Max(0f, seconds);
+        // Inside a sequence the slot was sized when the tween was appended.
+        if (Live is { Started: false, Parent: null } r) r.Delay = Math.Max(0f, seconds);
         return this;
     }
 
@@ -58,7 +59,7 @@ public readonly struct Tween : IEquatable<Tween>
         if (Live is { } r)
         {
             if (r.Kind == TweenKind.Sequence) throw new InvalidOperationException("a sequence cannot loop");
-            if (r.Parent is not null && loops < 0) throw new InvalidOperationException("a tween inside a sequence cannot loop for ever");
+            if (r.Parent is not null) throw new InvalidOperationException("set loops before appending the tween to a sequence");
             r.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             r.LoopKind = kind;
         }

@@ -52,8 +52,10 @@ internal sealed class TweenRecord
     // Sequence.
     public TweenSystem? System;
     public TweenRecord? Parent;
-    public readonly List<TweenRecord> Children = new();
-    public readonly List<float> ChildStarts = new();
+    // Only sequences get these; a pooled record keeps them for its next life as a sequence.
+    public List<TweenRecord>? Children;
+    public List<float>? ChildStarts;
+    public int ChildCount => Children?.Count ?? 0;
     public float SequenceEnd;
 
     /// <summary>Length of one play of the tween, delay excluded (a sequence's is its children's span).</summary>
@@ -85,8 +87,8 @@ internal sealed class TweenRecord
         RandomState = 0;
         Segment = 0;
         Parent = null;
-        Children.Clear();
-        ChildStarts.Clear();
+        Children?.Clear();
+        ChildStarts?.Clear();
         SequenceEnd = 0f;
     }
 }

@@ -47,36 +47,37 @@ public sealed class TweenSystem : EngineSystem
     {
         // Tweens created during this pass (completion callbacks chaining moves) first run next frame.
         int count = _active.Count;
+        int w = 0;
         for (int i = 0; i < count; i++)
         {
             var e = _active[i];
-            if (!IsLive(e) || e.Record.Parent is not null || e.Record.Finished) continue;
-            var r = e.Record;
-            try
-            {
-                r.Elapsed += r.RealTime ? unscaledDt : dt;
-                bool done = Evaluate(r, e.Generation);
-                if (r.Generation != e.Generation) continue;
-                if (r.Killed) { Release(r); continue; }
-                if (done) FinishTopLevel(r);
-            }
-            catch (Exception ex)
-            {
-                // A throwing setter or callback stops its own tween, not the others.
-                Host.World.ReportException(ex, r.Target as EngineObject);
-                if (r.Generation == e.Generation) Release(r);
-            }
-        }
-
-        int w = 0;
-        for (int i = 0; i < _active.Count; i++)
-        {
-            var e = _active[i];
             if (!IsLive(e)) continue;
-            if (e.Record.Parent is not null || e.Record.Finished) { e.Record.Listed = false; continue; }
+            var r = e.Record;
+            if (r.Parent is null && !r.Finished)
+            {
+                try
+                {
+                    r.Elapsed += r.RealTime ? unscaledDt : dt;
+                    bool done = Evaluate(r, e.Generation);
+                    if (r.Generation != e.Generation) continue;
+                    if (r.Killed) { Release(r); continue; }
+                    if (done) FinishTopLevel(r);
+                }
+                catch (Exception ex)
+                {
+                    // A throwing setter or callback stops its own tween, not the others.
+                    Host.World.ReportException(ex, r.Target as EngineObject);
+                    if (r.Generation == e.Generation) Release(r);
+                    continue;
+                }
+                if (!IsLive(e)) continue;
+            }
+            if (r.Parent is not null || r.Finished) { r.Listed = false; continue; }
             _active[w++] = e;
         }
-        _active.RemoveRange(w, _active.Count - w);
+        int added = _active.Count - count;
+        for (int i = 0; i < added; i++) _active[w + i] = _active[count + i];
+        _active.RemoveRange(w + added, _active.Count - (w + added));
     }
 
     /// <summary>Kills every tween linked to <paramref name="target"/> (sequences holding one included); returns how many.</summary>
@@ -141,7 +142,6 @@ public sealed class TweenSystem : EngineSystem
             if (r.Generation != gen) return;
             if (done && !r.Killed)
             {
-                r.Recyclable = false;
                 FinishTopLevel(r);
                 return;
             }
@@ -170,8 +170,8 @@ public sealed class TweenSystem : EngineSystem
         if (c.Started) throw new InvalidOperationException("the tween has already started");
         if (c.Loops < 0) throw new InvalidOperationException("a tween that loops for ever cannot be appended");
         c.Parent = s;
-        s.ChildStarts.Add(s.SequenceEnd);
-        s.Children.Add(c);
+        (s.ChildStarts ??= new()).Add(s.SequenceEnd);
+        (s.Children ??= new()).Add(c);
         s.SequenceEnd += c.TotalLength;
     }
 
@@ -181,8 +181,8 @@ public sealed class TweenSystem : EngineSystem
     {
         if (ReferenceEquals(r.Target, target)) return true;
         if (r.Kind != TweenKind.Sequence) return false;
-        foreach (var c in r.Children)
-            if (Targets(c, target)) return true;
+        for (int i = 0; i < r.ChildCount; i++)
+            if (Targets(r.Children![i], target)) return true;
         return false;
     }
 
@@ -197,7 +197,7 @@ public sealed class TweenSystem : EngineSystem
     private void Release(TweenRecord r)
     {
         if (!r.InUse) return;
-        foreach (var c in r.Children) Release(c);
+        for (int i = 0; i < r.ChildCount; i++) Release(r.Children![i]);
         r.Reset();
         r.InUse = false;
         r.Generation++;
@@ -209,8 +209,9 @@ public sealed class TweenSystem : EngineSystem
         r.Elapsed = 0f;
         r.Started = false;
         r.Finished = false;
-        foreach (var c in r.Children)
+        for (int i = 0; i < r.ChildCount; i++)
         {
+            var c = r.Children![i];
             if (!c.Killed) ResetPlayback(c);
         }
     }
@@ -267,11 +268,11 @@ public sealed class TweenSystem : EngineSystem
 
     private void RunChildren(TweenRecord s, int gen, float time, bool final)
     {
-        for (int i = 0; i < s.Children.Count; i++)
+        for (int i = 0; i < s.ChildCount; i++)
         {
-            var c = s.Children[i];
+            var c = s.Children![i];
             if (c.Finished || c.Killed) continue;
-            float start = s.ChildStarts[i];
+            float start = s.ChildStarts![i];
             if (!final && time < start) break;
             c.Elapsed = final ? c.TotalLength : Math.Min(time - start, c.TotalLength);
             bool done = Evaluate(c, c.Generation, final);

@@ -14,8 +14,30 @@ public sealed class Linked : Behaviour
     public void Hit() => Hits++;
 }
 
+public sealed class FixedSeats : Behaviour
+{
+    public readonly Transform?[] _seats = new Transform?[2];
+}
+
 public class InstantiateTests
 {
+    [Fact]
+    public void Copy_OfAReadonlyArrayField_FillsTheCopysOwnArray()
+    {
+        using var h = new HeadlessHost();
+        var root = new SceneObject("root");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        root.AddComponent<FixedSeats>()._seats[0] = child.Transform;
+
+        var copy = EngineObject.Instantiate(root, Vector3.Zero, Quaternion.Identity);
+
+        var slots = copy.GetComponent<FixedSeats>()!._seats;
+        Assert.NotSame(root.GetComponent<FixedSeats>()!._seats, slots);
+        Assert.Same(copy.Transform.GetChild(0), slots[0]);
+        Assert.Null(slots[1]);
+    }
+
     [Fact]
     public void Copy_RedirectsReferencesInsideTheTree_AndKeepsReferencesOutside()
     {

@@ -6,6 +6,18 @@ public sealed class EventBusTests : IDisposable
 {
     private sealed class Listener : Behaviour { }
 
+    /// <summary>Stands for the UI system, whose pointer events run button responses in the early update.</summary>
+    private sealed class ButtonPresser : EngineSystem
+    {
+        public int Presses;
+
+        protected internal override void OnEarlyUpdate()
+        {
+            Presses++;
+            EventBus.Dispatch("ToggleSceneAdditively", "Extra");
+        }
+    }
+
     private readonly HeadlessHost _h = new();
 
     public EventBusTests() => _h.Host.MakeCurrent();
@@ -81,6 +93,18 @@ public sealed class EventBusTests : IDisposable
         EventBus.Dispatch("tag");
 
         Assert.Equal(["first", "second", "second", "late"], calls);
+    }
+
+    [Fact]
+    public void FirstDispatch_FromAnEarlyUpdate_DoesNotBreakTheFrame()
+    {
+        var presser = _h.Host.GetSystem<ButtonPresser>();
+
+        _h.Step();
+        _h.Step();
+
+        Assert.Equal(2, presser.Presses);
+        Assert.Equal(0, _h.Log.Count(LogLevel.Error));
     }
 
     [Fact]

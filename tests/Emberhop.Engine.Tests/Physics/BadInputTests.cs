@@ -45,6 +45,26 @@ public class BadInputTests
     }
 
     [Fact]
+    public void RigidBody_AuthoredWithANegativeMass_FallsAsMassOneAndSaysSoOnce()
+    {
+        using var h = HeadlessHost.WithContent(new Dictionary<string, string>
+        {
+            ["scenes/Test.json"] = """
+                { "objects": [ { "id": "rock", "name": "Rock", "position": [0, 5, 0],
+                    "components": [ { "type": "SphereCollider" }, { "type": "RigidBody", "_mass": -3 } ] } ] }
+                """,
+        });
+        var rock = h.LoadScene("Test").Find("Rock")!;
+        for (int i = 0; i < 10; i++)
+        {
+            rock.Transform.LocalScale = new Vector3(1 + i * 0.01f);
+            h.Step();
+        }
+        Assert.Contains("Rock", Assert.Single(h.Log.At(LogLevel.Error)).Message);
+        Assert.True(rock.Transform.Position.Y < 5f);
+    }
+
+    [Fact]
     public void RigidBody_GivenANonPositiveMass_KeepsItsMassAndSaysSo()
     {
         using var f = new PhysicsFixture();

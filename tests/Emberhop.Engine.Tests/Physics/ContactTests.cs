@@ -111,6 +111,30 @@ public class ContactTests
     }
 
     [Fact]
+    public void Column_RisingThroughTheGround_HitsTheBodyOnItOnce_AndNeverTheGround()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6));
+        var groundLog = ground.AddComponent<PhysicsRecorder>();
+        var column = f.Box("Column", new Vector3(0, -3, 0), new Vector3(1, 4, 1), PhysicsFixture.Water);
+        var columnLog = column.AddComponent<PhysicsRecorder>();
+        var ballLog = f.Ball("Ball", new Vector3(0, 0.5f, 0)).AddComponent<PhysicsRecorder>();
+        f.H.StepSeconds(0.5f);
+        ballLog.Contacts.Clear();
+
+        // Up by 4 over a second, as a tween of its local height would move it, one fixed step per frame.
+        for (int i = 0; i < 50; i++)
+        {
+            column.Transform.Position += new Vector3(0, 4f / 50f, 0);
+            f.H.Step(0.02f);
+        }
+        var hit = Assert.Single(ballLog.Contacts, c => c.OtherLayer == PhysicsFixture.Water);
+        Assert.Same(column, hit.OtherObject);
+        Assert.DoesNotContain(columnLog.Contacts, c => c.OtherObject == ground);
+        Assert.DoesNotContain(groundLog.Contacts, c => c.OtherObject == column);
+    }
+
+    [Fact]
     public void KinematicBody_PushedIntoAStaticBox_MakesNoContact()
     {
         using var f = new PhysicsFixture();

@@ -106,6 +106,10 @@ public class ParticleEffectTests
         var (h, fx) = Make(f => { f.Rate = 0; f.Burst = 50; f.MaxParticles = 20; f.Lifetime = 5; });
         using var _ = h;
         Assert.Equal(20, fx.ParticleCount);
+        fx.Stop(clear: true);
+        fx.Emit(5);
+        Assert.Equal(5, fx.ParticleCount);
+        Assert.False(fx.IsPlaying);
     }
 
     [Fact]
@@ -155,4 +159,30 @@ internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vecto
 {
     public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
     public int GetHashCode(Vector3 v) => 0;
+}
+
+public class PausedClockTests
+{
+    [Fact]
+    public void PausedHost_FreezesScaledEffects_WhileRealTimeGoesOn()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var fx = new SceneObject("Fx").AddComponent<ParticleEffect>();
+        fx.Lifetime = 10;
+        h.StepSeconds(0.5f);
+        int count = fx.ParticleCount;
+        double scaled = h.Host.Time.Time, real = h.Host.Time.RealTime;
+
+        h.Host.Time.Paused = true;
+        h.StepSeconds(1f);
+        Assert.Equal(count, fx.ParticleCount);
+        Assert.Equal(scaled, h.Host.Time.Time);
+        Assert.Equal(real + 1, h.Host.Time.RealTime, 2);
+        Assert.Equal(0f, GameTime.DeltaTime);
+
+        h.Host.Time.Paused = false;
+        h.StepSeconds(0.5f);
+        Assert.True(fx.ParticleCount > count);
+    }
 }

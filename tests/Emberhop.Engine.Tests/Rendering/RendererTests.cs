@@ -32,6 +32,25 @@ public class RendererTests
     }
 
     [Fact]
+    public void CopiesOfALiveObject_EachRecolourTheirOwnMaterial_KeepingTheTemplatesColour()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var template = Primitive.Create(PrimitiveType.Capsule);
+        template.GetComponent<MeshRenderer>()!.Material.Color = Color.Green;
+        var a = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<MeshRenderer>()!;
+        Assert.Equal(Color.Green, a.EffectiveColor);
+
+        a.Material.Color = Color.Red;
+
+        Assert.Equal(Color.Red, a.EffectiveColor);
+        Assert.Equal(Color.Green, b.EffectiveColor);
+        Assert.Equal(Color.Green, template.GetComponent<MeshRenderer>()!.EffectiveColor);
+        Assert.Same(a.Material, a.Material);
+    }
+
+    [Fact]
     public void Material_IsTheRenderersOwnCopy_SoChangingItLeavesOthersAlone()
     {
         using var h = new HeadlessHost();
@@ -48,6 +67,34 @@ public class RendererTests
         Assert.Equal(Color.Yellow, b.EffectiveColor);
         Assert.Same(a.Material, a.Material);
         Assert.NotSame(shared, a.SharedMaterial);
+    }
+
+    [Fact]
+    public void Content_SharesAMaterialAsset_AndSetsInlineColours()
+    {
+        using var h = HeadlessHost.WithContent(new Dictionary<string, string>
+        {
+            ["assets/Lava.json"] = """{ "type": "Material", "Color": "#FF5500FF", "Lit": false }""",
+            ["scenes/S.json"] = """
+                { "objects": [
+                  { "id": "a", "name": "A", "components": [ { "type": "MeshRenderer", "Mesh": "Sphere", "_sharedMaterial": {"asset": "Lava"} } ] },
+                  { "id": "b", "name": "B", "components": [ { "type": "MeshRenderer", "_sharedMaterial": {"asset": "Lava"} } ] },
+                  { "id": "c", "name": "C", "components": [ { "type": "MeshRenderer", "Mesh": "Capsule", "Color": [0.2, 0.4, 0.6, 0.5] } ] },
+                  { "id": "l", "name": "L", "components": [ { "type": "LineRenderer", "Points": [[0,0,0],[1,2,3]], "StartWidth": 0.3 } ] } ] }
+                """,
+        });
+        var roots = h.LoadScene("S").GetRootObjects();
+        MeshRenderer a = roots[0].GetComponent<MeshRenderer>()!, b = roots[1].GetComponent<MeshRenderer>()!, c = roots[2].GetComponent<MeshRenderer>()!;
+        Assert.Same(a.SharedMaterial, b.SharedMaterial);
+        Assert.Equal(PrimitiveType.Sphere, a.Mesh);
+        Assert.False(a.EffectiveLit);
+        Assert.Equal(new Color(1, 0x55 / 255f, 0), a.EffectiveColor);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), c.EffectiveColor);
+        Assert.True(c.EffectiveTransparent);
+        var line = roots[3].GetComponent<LineRenderer>()!;
+        Assert.Equal(2, line.PositionCount);
+        Assert.Equal(new Vector3(1, 2, 3), line.GetPosition(1));
+        Assert.Equal(0.3f, line.StartWidth); // a decimal in content reaches a float field
     }
 
     [Fact]

@@ -93,4 +93,22 @@ public sealed class ReportingTests : IDisposable
         Assert.Equal(12, lines[1].GetProperty("parameters").GetProperty("level_duration").GetInt32());
         Assert.Equal(5, lines[2].GetProperty("parameters").GetProperty("coins").GetInt32());
     }
+
+    [Fact]
+    public void Analytics_WithAnUnwritableFile_StillBecomesReady_AndReportsItOnce()
+    {
+        var blocked = Path.Combine(_h.DataDirectory, "blocked");
+        File.WriteAllText(blocked, "");
+        var log = new CapturingLogSink();
+        using var host = new GameHost(new GameHostOptions { Content = ContentSet.Empty(), DataDirectory = blocked, LogSinks = [log] });
+        var service = host.GetSystem<AnalyticsService>();
+
+        service.Start();
+        Assert.True(service.WaitUntilReady(TimeSpan.FromSeconds(10)));
+        service.LogEvent("level_start");
+        service.LogEvent("level_failed");
+
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        _h.Host.MakeCurrent();
+    }
 }

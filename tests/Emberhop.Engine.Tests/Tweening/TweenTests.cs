@@ -150,6 +150,32 @@ public sealed class TweenTests : IDisposable
         Assert.False(s.IsActive);
     }
 
+    [Fact]
+    public void ScaledSequence_DrivingTheTimeScale_HoldsTheLowScaleForHoldOverScaleInRealTime()
+    {
+        Tweens.DefaultRealTime = true;
+        Action<float> change = v => { GameTime.TimeScale = v; GameTime.FixedDeltaTime = v * 0.02f; };
+        var s = Tweens.Sequence()
+            .Append(Tweens.To(change, 1f, 0.2f, 0.1f).SetEase(Ease.OutQuad))
+            .Append(Tweens.To(change, 0.2f, 1f, 0.3f).SetDelay(0.5f))
+            .SetRealTime(false);
+
+        float holdStart = -1f, holdEnd = -1f, real = 0f, lowestStep = 1f;
+        while (s.IsActive && real < 10f)
+        {
+            _h.Step(Frame);
+            real += Frame;
+            lowestStep = Math.Min(lowestStep, GameTime.FixedDeltaTime);
+            if (holdStart < 0f && GameTime.TimeScale <= 0.2f) holdStart = real;
+            if (holdStart >= 0f && holdEnd < 0f && GameTime.TimeScale > 0.2f) holdEnd = real;
+        }
+
+        Assert.Equal(2.5f, holdEnd - holdStart, 0.05f);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(0.004f, lowestStep, 1e-5f);
+        Assert.Equal(0.02f, GameTime.FixedDeltaTime, 1e-6f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -5,6 +5,9 @@ using static Emberhop.Game.Tests.Architecture.ArchitectureFixture;
 
 namespace Emberhop.Game.Tests.Architecture;
 
+// The sample marker, not the gameplay character of the same name.
+using Player = Corvane.ScriptableArchitecture.Player;
+
 public class ScriptableListTests
 {
     private sealed class Events<T>

@@ -1,0 +1,48 @@
+using Emberhop.Engine;
+using Emberhop.Engine.UI;
+
+namespace Corvane.ScriptableArchitecture;
+
+/// <summary>
+/// Fills an image by the fraction current ÷ maximum, clamped to 0..1, along the fill direction authored
+/// on the image. Follows the current value's variable from creation to destruction, also while disabled.
+/// </summary>
+public class BindFillingImage : Behaviour
+{
+    protected internal Image? m_image;
+    protected internal FloatReference m_currentValue = new();
+    protected internal FloatReference m_maxValue = new();
+
+    [NonSerialized] private FloatVariable? _subscribed;
+
+    protected override void OnCreate()
+    {
+        if (m_image.IsAlive()) m_image.Type = ImageType.Filled;
+        if (m_currentValue?.Variable is { } variable && variable.IsAlive())
+        {
+            variable.OnValueChanged += Refresh;
+            _subscribed = variable;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (m_currentValue is not null && (m_currentValue.UseConstant || m_currentValue.Variable.IsAlive()))
+            Refresh(m_currentValue.Value);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is not null) _subscribed.OnValueChanged -= Refresh;
+    }
+
+    /// <summary>Shows <paramref name="currentValue"/> against the maximum's value at this moment.</summary>
+    public void Refresh(float currentValue)
+    {
+        if (!m_image.IsAlive()) return;
+        float max = m_maxValue is not null && (m_maxValue.UseConstant || m_maxValue.Variable.IsAlive()) ? m_maxValue.Value : 0f;
+        // With no maximum anything above zero counts as full rather than dividing by zero.
+        float fill = max == 0 ? (currentValue > 0 ? 1f : 0f) : currentValue / max;
+        m_image.FillAmount = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Emberhop.Engine;
+
+namespace Corvane.ScriptableArchitecture;
+
+/// <summary>
+/// Writes the "Horizontal" and "Vertical" axes into a shared input each frame, while the gate variable
+/// is set and true; otherwise the input keeps its last value.
+/// </summary>
+public class InputWriter : Behaviour
+{
+    protected internal BoolVariable? _inputsEnabled;
+    protected internal Vector2Variable? _inputs;
+
+    protected override void OnUpdate()
+    {
+        if (!_inputsEnabled.IsAlive() || !_inputsEnabled.Value) return;
+        _inputs!.Value = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+    }
+}

@@ -1,0 +1,61 @@
+using Emberhop.Engine;
+using Emberhop.Engine.Messaging;
+using Emberhop.Engine.Tweening;
+
+/// <summary>
+/// Answers "SlowMotion" requests (an index into <c>_slowMotionDatas</c>) by easing the global time
+/// scale down and back up, with the physics step following it. One effect at a time: requests
+/// during an effect are dropped. From its creation on, every new tween runs in real time, so
+/// punches and shakes keep their speed while time is slowed.
+/// </summary>
+public class SlowMotionController : Behaviour
+{
+    private const float BaseFixedDeltaTime = 0.02f;
+
+    protected internal SlowMotionData[] _slowMotionDatas = [];
+
+    [NonSerialized] protected Sequence _sequence;
+    [NonSerialized] private Action<float>? _changeTimeScale;
+    [NonSerialized] private Action<int>? _startSlowMotion;
+
+    protected override void OnCreate()
+    {
+        _changeTimeScale = ChangeTimeScale;
+        _startSlowMotion = StartSlowMotion;
+        _sequence = Tweens.Sequence().SetRecyclable();
+        Tweens.DefaultRealTime = true;
+        EventBus.Subscribe(EventTags.SlowMotion, _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
+    }
+
+    /// <summary>Plays preset <paramref name="index"/> unless an effect is still running.</summary>
+    public void StartSlowMotion(int index)
+    {
+        if (_sequence.IsActive) return;
+        var presets = _slowMotionDatas ?? [];
+        if ((uint)index >= (uint)presets.Length || presets[index] is not { } d)
+        {
+            Log.Error($"SlowMotionController: no slow-motion preset {index} (there are {presets.Length})", this);
+            return;
+        }
+        // A time scale of 0 would stop the effect's own clock and leave the game frozen.
+        if (!(d.TimeScale > 0f))
+        {
+            Log.Error($"SlowMotionController: preset {index} has time scale {d.TimeScale}; it must be greater than 0", this);
+            return;
+        }
+        // The previous sequence may be a finished recyclable one that would otherwise stay held.
+        _sequence.Kill();
+        var change = _changeTimeScale ??= ChangeTimeScale;
+        _sequence = Tweens.Sequence()
+            .Append(Tweens.To(change, 1f, d.TimeScale, d.EnterDuration).SetEase(d.EnterEase))
+            .Append(Tweens.To(change, d.TimeScale, 1f, d.ExitDuration).SetEase(d.ExitEase).SetDelay(d.Duration))
+            .SetRealTime(false);
+    }
+
+    /// <summary>Sets the global time scale and scales the physics step with it (0.02 s at 1).</summary>
+    public void ChangeTimeScale(float value)
+    {
+        GameTime.TimeScale = value;
+        GameTime.FixedDeltaTime = value * BaseFixedDeltaTime;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text.Json.Nodes;
+
+namespace Emberhop.EndToEnd.Tests;
+
+public class AutoplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("emberhop-autoplay-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>The shipped content with its build list replaced by the loading scene and <paramref name="levels"/>.</summary>
+    private string Content(params (string Name, string Json)[] levels)
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "content");
+        var target = Path.Combine(_dir, "content");
+        foreach (var f in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var path = Path.Combine(target, Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.Copy(f, path);
+        }
+        var project = JsonNode.Parse(File.ReadAllText(Path.Combine(target, "project.json")))!;
+        var list = new JsonArray("Loading");
+        foreach (var (name, json) in levels)
+        {
+            list.Add(name);
+            File.WriteAllText(Path.Combine(target, "scenes", name + ".json"), json);
+        }
+        project["buildList"] = list;
+        File.WriteAllText(Path.Combine(target, "project.json"), project.ToJsonString());
+        File.WriteAllText(Path.Combine(target, "assets", "GoalReached.json"), """{ "type": "Material", "Color": "#FFD54AFF", "Lit": false }""");
+        return target;
+    }
+
+    /// <summary>A start slab and the given platforms (x, z, top height) over water, with the end trigger on the last.</summary>
+    private static string Level(params (float X, float Z, float Top)[] platforms)
+    {
+        var objects = new List<string>
+        {
+            """{ "id": "player", "prefab": "Player", "position": [0, 0, 0] }""",
+            """{ "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "_target": { "ref": "player", "component": "Transform" } } ] }""",
+            """{ "id": "water", "name": "Water", "layer": "Water", "position": [0, -2, 20], "components": [ { "type": "BoxCollider", "_size": [80, 1, 80] } ] }""",
+            """{ "id": "start", "name": "Start", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [3, 1, 3] } ] }""",
+        };
+        for (int i = 0; i < platforms.Length; i++)
+        {
+            var (x, z, top) = platforms[i];
+            objects.Add(FormattableString.Invariant(
+                $$"""{ "id": "p{{i}}", "name": "Platform {{i}}", "layer": "Ground", "position": [{{x}}, {{top - 0.5f}}, {{z}}], "components": [ { "type": "BoxCollider", "_size": [2.4, 1, 2.4] } ] }"""));
+        }
+        var (gx, gz, gt) = platforms[^1];
+        objects.Add(FormattableString.Invariant($$"""
+            { "id": "goal", "name": "Goal", "position": [{{gx}}, {{gt + 0.75f}}, {{gz}}], "components": [
+                { "type": "BoxCollider", "IsTrigger": true, "_size": [2.2, 1.5, 2.2] },
+                { "type": "MeshRenderer", "Mesh": "Cylinder", "Color": "#FFFFFF80" },
+                { "type": "EndLevelTrigger", "_playerLayer": ["Player"], "_meshRenderer": { "ref": "goal", "component": "MeshRenderer" },
+                  "_material": { "asset": "GoalReached" }, "_levelCompletedEvent": { "asset": "LevelCompleted" }, "_level": { "asset": "Level" } } ] }
+            """));
+        return "{ \"objects\": [\n" + string.Join(",\n", objects) + "\n] }";
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Launcher.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void Autoplay_CompletesASmallLevel_WithAJumpPerPlatformWhenNoneCanBeSkipped()
+    {
+        var content = Content(("Hops", Level((0f, 5f, 0f), (1.8f, 10f, 0.4f), (0.5f, 15f, 0f))));
+        var (code, output, err) = Run("autoplay", "--content", content);
+        Assert.True(code == 0, output + err);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("level 1 (Hops): completed in ", line);
+        int jumps = int.Parse(line["level 1 (Hops): completed in ".Length..].Split(' ')[0]);
+        Assert.InRange(jumps, 3, 8);
+    }
+
+    [Fact]
+    public void Autoplay_ReportsEachLevel_AndFailsWhenOneCannotBeWon()
+    {
+        var content = Content(
+            ("Near", Level((0f, 4.5f, 0f))),
+            ("TooFar", Level((0f, 30f, 0f))));
+        var (code, output, _) = Run("autoplay", "--content", content);
+        Assert.Equal(1, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("level 1 (Near): completed in 1 jumps", lines[0]);
+        Assert.StartsWith("level 2 (TooFar): failed after 0 jumps", lines[1]);
+
+        (code, output, _) = Run("autoplay", "--content", content, "--level", "1");
+        Assert.Equal(0, code);
+        Assert.StartsWith("level 1 (Near): completed", output);
+    }
+
+    [Fact]
+    public void Autoplay_OfALevelBeyondTheBuildList_IsAUsageError()
+    {
+        var content = Content(("Near", Level((0f, 4.5f, 0f))));
+        var (code, _, err) = Run("autoplay", "--content", content, "--level", "3");
+        Assert.Equal(2, code);
+        Assert.Contains("there is no level 3", err);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Emberhop.Desktop;
+
+namespace Emberhop.EndToEnd.Tests;
+
+/// <summary>The parts of the desktop backend that need no window.</summary>
+public class DesktopPartsTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1f, 960, 0f, 960f)]          // top-left of the window is the top of the engine's y-up screen
+    [InlineData(540f, 960f, 1f, 960, 540f, 0f)]
+    [InlineData(100f, 200f, 2f, 1920, 200f, 1520f)]  // HiDPI: window points are two pixels each
+    public void Pointer_MapsWindowPointsToDrawablePixelsWithYUp(float wx, float wy, float scale, int renderHeight, float ex, float ey)
+    {
+        var p = RaylibInput.ToEngine(new Vector2(wx, wy), new Vector2(scale, scale), renderHeight);
+        Assert.Equal(new Vector2(ex, ey), p);
+    }
+
+    [Theory]
+    [InlineData("""{ "width": 800, "height": 600, "fullscreen": true }""", 800, 600, true)]
+    [InlineData("""{ "width": 5, "height": 99999 }""", WindowSettings.MinWidth, WindowSettings.MaxSide, false)]
+    [InlineData("""{ broken""", 540, 960, false)]
+    [InlineData("""null""", 540, 960, false)]
+    public void WindowSettings_LoadsClampedSizes_AndFallsBackOnBadFiles(string json, int w, int h, bool full)
+    {
+        var dir = Directory.CreateTempSubdirectory("emberhop-window-").FullName;
+        File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), json);
+        var warnings = new List<string>();
+        var s = WindowSettings.Load(dir, new WindowSettings(540, 960, false), warnings.Add);
+        Assert.Equal(new WindowSettings(w, h, full), s);
+        if (json.Contains("broken")) Assert.Contains(warnings, m => m.Contains(WindowSettings.FileName));
+    }
+
+    [Fact]
+    public void WindowSettings_SaveThenLoad_RoundTrips_AndLeavesNoTemporaryFile()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "emberhop-window-" + Guid.NewGuid().ToString("N"), "nested");
+        new WindowSettings(720, 1280, true).Save(dir);
+        Assert.Equal(new WindowSettings(720, 1280, true), WindowSettings.Load(dir, new WindowSettings(1, 1, false)));
+        Assert.Equal([WindowSettings.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData("", "", false)]
+    [InlineData(null, null, false)]
+    public void HasDisplay_LooksForX11OrWayland(string? display, string? wayland, bool expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DesktopApp.HasDisplay(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void MedianFrameTime_IsTheMiddleValue()
+    {
+        Assert.Equal(3.0, new DesktopRunResult { FrameMilliseconds = [5, 1, 3] }.MedianFrameMilliseconds);
+        Assert.Equal(2.5, new DesktopRunResult { FrameMilliseconds = [4, 1, 3, 2] }.MedianFrameMilliseconds);
+        Assert.Equal(0, new DesktopRunResult { FrameMilliseconds = [] }.MedianFrameMilliseconds);
+    }
+}

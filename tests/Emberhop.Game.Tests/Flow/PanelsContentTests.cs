@@ -1,0 +1,203 @@
+using Corvane.ScriptableArchitecture;
+using Emberhop.Engine;
+using Emberhop.Engine.Content;
+using Emberhop.Engine.UI;
+using Emberhop.Game.Tests.Analytics;
+
+namespace Emberhop.Game.Tests.Flow;
+
+/// <summary>The shipped loading scene and panel prefabs, in two small level scenes that carry both prefabs.</summary>
+[Collection(AnalyticsStatics.Name)]
+public sealed class PanelsContentTests : IDisposable
+{
+    private readonly HeadlessHost _h;
+
+    public PanelsContentTests()
+    {
+        AnalyticsInitializer.Initialized = false;
+        var files = new Dictionary<string, string>();
+        string root = ContentFolder();
+        foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+            files[Path.GetRelativePath(root, path).Replace('\\', '/')] = File.ReadAllText(path);
+        const string level = """{"objects": [{"prefab": "EndPanels"}, {"prefab": "PausePanel"}]}""";
+        files["scenes/TestA.json"] = level;
+        files["scenes/TestB.json"] = level;
+        files["project.json"] = files["project.json"].Replace("\"buildList\": [\"Loading\", \"Level1\"]", "\"buildList\": [\"Loading\", \"TestA\", \"TestB\"]");
+        _h = HeadlessHost.WithContent(files);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        AnalyticsInitializer.Initialized = false;
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
+        throw new DirectoryNotFoundException("repository root not found");
+    }
+
+    private SceneObject Find(string path) =>
+        _h.Host.Scenes.ActiveSceneOrNull!.Find(path) ?? throw new InvalidOperationException($"no object {path}");
+
+    private T Asset<T>(string name) where T : DataAsset => _h.Host.Assets.Get<T>(name)!;
+
+    private SceneObject Complete => Find("EndPanels/Complete");
+    private SceneObject Failed => Find("EndPanels/Failed");
+
+    [Fact]
+    public void LoadingScene_OpensTheStoredLevel_AndStartsAnalytics()
+    {
+        _h.Host.Preferences.SetInt("Level", 1);
+        _h.LoadScene("Loading");
+        _h.StepFrames(2);
+        Assert.Equal("TestB", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+        Assert.True(_h.Host.GetSystem<Emberhop.Engine.Services.AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
+        Assert.True(AnalyticsInitializer.Initialized);
+    }
+
+    [Fact]
+    public void LevelStart_IsSentWhenTheIntroCoverHasLifted()
+    {
+        AnalyticsInitializer.Initialized = true;
+        _h.LoadScene("TestA");
+        var intro = Find("EndPanels/Intro");
+        _h.StepSeconds(0.3f);
+        Assert.True(intro.ActiveSelf);
+        Assert.DoesNotContain(_h.Log.Entries, e => e.Message.StartsWith("level_start", StringComparison.Ordinal));
+        _h.StepSeconds(0.3f);
+        Assert.False(intro.ActiveSelf);
+        Assert.Single(_h.Log.Entries, e => e.Message == "level_start event sent to the analytics service");
+    }
+
+    [Fact]
+    public void Success_OpensOnlyLevelComplete_FadingIn_AndNextOpensTheFollowingLevel()
+    {
+        _h.LoadScene("TestA");
+        _h.Step();
+        Asset<FloatVariable>("CurrentHealth").Value = 1f;
+        Asset<IntVariable>("Level").Value = 0;
+        Asset<EventNoParam>("LevelCompleted").Raise();
+        Assert.True(Complete.ActiveSelf);
+        Assert.False(Failed.ActiveSelf);
+        var group = Complete.GetComponent<OpacityGroup>()!;
+        Assert.Equal(0f, group.Opacity);
+        _h.StepSeconds(0.5f);
+        Assert.Equal(1f, group.Opacity);
+
+        Find("EndPanels/Complete/Card/NextButton").GetComponent<Button>()!.Click();
+        Assert.Equal(1, Asset<IntVariable>("Level").Value);
+        _h.Step();
+        Assert.Equal("TestB", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+    }
+
+    [Fact]
+    public void Failure_OpensOnlyLevelFailed_EvenWhenTheGoalCompletesAfterwards_AndRetryReloads()
+    {
+        _h.LoadScene("TestA");
+        var scene = _h.Host.Scenes.ActiveSceneOrNull;
+        _h.Step();
+        Asset<IntVariable>("Level").Value = 0;
+        Asset<FloatVariable>("CurrentHealth").Value = 0f;
+        var levelEnd = Asset<EventNoParam>("LevelCompleted");
+        levelEnd.Raise();
+        _h.StepSeconds(1f);
+        levelEnd.Raise();
+        Assert.True(Failed.ActiveSelf);
+        Assert.False(Complete.ActiveSelf);
+
+        Find("EndPanels/Failed/Card/RetryButton").GetComponent<Button>()!.Click();
+        _h.Step();
+        Assert.Equal("TestA", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+        Assert.NotSame(scene, _h.Host.Scenes.ActiveSceneOrNull);
+        Assert.Equal(0, Asset<IntVariable>("Level").Value);
+    }
+
+    [Fact]
+    public void PauseButtonAndEsc_OpenThePanelAndFreezeTime_ResumeAndEscCloseIt_RestartReloads()
+    {
+        _h.LoadScene("TestA");
+        _h.Step();
+        var panel = Find("PausePanel/Panel");
+        Find("PausePanel/PauseButton").GetComponent<Button>()!.Click();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0f, GameTime.TimeScale);
+        _h.StepSeconds(0.5f);
+        Assert.Equal(1f, panel.GetComponent<OpacityGroup>()!.Opacity); // fades in on real time while paused
+
+        Find("PausePanel/Panel/Card/ResumeButton").GetComponent<Button>()!.Click();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
+
+        _h.Input.Tap(Key.Escape);
+        _h.Step();
+        Assert.True(panel.ActiveSelf);
+        _h.Input.Tap(Key.Escape);
+        _h.Step();
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, GameTime.TimeScale);
+
+        _h.Input.Tap(Key.Escape);
+        _h.Step();
+        var scene = _h.Host.Scenes.ActiveSceneOrNull;
+        Find("PausePanel/Panel/Card/RestartButton").GetComponent<Button>()!.Click();
+        _h.Step();
+        Assert.NotSame(scene, _h.Host.Scenes.ActiveSceneOrNull);
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("TestA", "EndPanels/Complete")]
+    [InlineData("TestA", "EndPanels/Failed")]
+    [InlineData("TestA", "PausePanel/Panel")]
+    [InlineData("Loading", "Splash")]
+    public void EveryLabel_HasAContrastOfAtLeast4_5_AgainstWhatIsBehindIt_AndFitsItsBox(string sceneName, string path)
+    {
+        _h.LoadScene(sceneName);
+        var top = Find(path);
+        top.SetActive(true);
+        var labels = top.GetComponentsInChildren<Label>(includeInactive: true);
+        Assert.NotEmpty(labels);
+        foreach (var label in labels)
+        {
+            var behind = Behind(label.Transform) ?? throw new InvalidOperationException($"nothing opaque behind '{label.Name}'");
+            double ratio = Contrast(label.Color, behind);
+            Assert.True(ratio >= 4.5, $"'{label.Text}' has a contrast of {ratio:0.00}");
+            Assert.True(label.FontSize >= 20, $"'{label.Text}' is too small to read");
+            var box = label.RectTransform.Rect;
+            Assert.True(label.GetPreferredWidth() <= box.Width && label.GetPreferredHeight(box.Width) <= box.Height,
+                $"'{label.Text}' does not fit its {box.Width} × {box.Height} box");
+        }
+    }
+
+    // The nearest opaque image under the label: on an ancestor, or on an earlier sibling of one that overlaps it.
+    private static Color? Behind(Transform t)
+    {
+        var area = t.SceneObject.GetComponent<RectTransform>()!.Rect;
+        for (var node = t; node is not null; node = node.Parent)
+        {
+            if (node != t && node.SceneObject.GetComponent<Image>() is { } own && own.Color.A >= 0.999f) return own.Color;
+            var parent = node.Parent;
+            if (parent is null) continue;
+            for (int i = node.GetSiblingIndex() - 1; i >= 0; i--)
+                if (parent.GetChild(i).SceneObject.GetComponent<Image>() is { } sib && sib.Color.A >= 0.999f && Overlaps(sib.RectTransform.Rect, area))
+                    return sib.Color;
+        }
+        return null;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static double Contrast(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+}
