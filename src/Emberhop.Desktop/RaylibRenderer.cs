@@ -261,6 +261,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Vertex(a); Vertex(b); Vertex(c);
                 Rlgl.End();
             }
+            // rlgl draws its batch later; culling must stay off until these triangles are out.
+            Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
     }
