@@ -22,7 +22,9 @@ public sealed class PanelsContentTests : IDisposable
         const string level = """{"objects": [{"prefab": "EndPanels"}, {"prefab": "PausePanel"}]}""";
         files["scenes/TestA.json"] = level;
         files["scenes/TestB.json"] = level;
-        files["project.json"] = files["project.json"].Replace("\"buildList\": [\"Loading\", \"Level1\"]", "\"buildList\": [\"Loading\", \"TestA\", \"TestB\"]");
+        // Whatever levels ship, these tests run on two small ones of their own.
+        files["project.json"] = System.Text.RegularExpressions.Regex.Replace(files["project.json"],
+            "\"buildList\"\\s*:\\s*\\[[^\\]]*\\]", "\"buildList\": [\"Loading\", \"TestA\", \"TestB\"]");
         _h = HeadlessHost.WithContent(files);
     }
 
@@ -157,14 +159,16 @@ public sealed class PanelsContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 0.3f, 18f, true)]
-    [InlineData(5f, -0.6f, 9f, false)]
-    public void ShippedLevel_TheGoalOpensLevelComplete_AndTheWaterOpensLevelFailed(float x, float y, float z, bool succeeded)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShippedLevel_TheGoalOpensLevelComplete_AndTheWaterOpensLevelFailed(bool succeeded)
     {
         _h.LoadScene("Level1");
         _h.StepFrames(5);
         var player = EngineObject.FindObjectOfType<Player>()!;
-        player.Transform.Position = new System.Numerics.Vector3(x, y, z);
+        var goal = EngineObject.FindObjectOfType<EndLevelTrigger>()!.Transform.Position;
+        // Into the goal, or into the open water far beside the course.
+        player.Transform.Position = succeeded ? goal : new System.Numerics.Vector3(goal.X + 40, -0.6f, goal.Z / 2);
         _h.StepSeconds(1.5f);
         Assert.Equal(succeeded, Complete.ActiveSelf);
         Assert.Equal(!succeeded, Failed.ActiveSelf);
