@@ -13,7 +13,9 @@ namespace Emberhop;
 /// level, the drags chosen so far are replayed with scripted pointer input on the same frames, then
 /// the candidate, and the frames run until the character stands again, dies or finishes the level.
 /// The simulation is deterministic (fixed frame time and seed), so a replay reaches the same state
-/// the search saw.
+/// the search saw. Each jump is the surviving candidate that ends nearest the end trigger (and nearer
+/// than any spot so far); when moving hazards leave none, later starts are tried, and when a landing
+/// leads nowhere the jump before it is chosen again elsewhere.
 /// </summary>
 public static class Autoplay
 {
