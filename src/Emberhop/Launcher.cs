@@ -56,6 +56,8 @@ public static class Launcher
             });
             // Before any scene: custom meshes announce themselves to the render world as they activate.
             host.GetSystem<RenderWorld>();
+            // Analytics starts on its own thread now, so it is usually ready before the first level.
+            AnalyticsInitializer.StartService();
         }
         catch (ContentException e)
         {
@@ -165,6 +167,7 @@ public static class Launcher
                 Headless = true,
                 LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
             });
+            AnalyticsInitializer.StartService();
         }
         catch (ContentException e)
         {

@@ -84,6 +84,23 @@ public class BindTextTests
     }
 
     [Fact]
+    public void IntBinding_WithAnOffset_ShowsTheShiftedNumber_AndFollowsChanges()
+    {
+        using var f = new BindingFixture();
+        var level = f.Asset<IntVariable>("Level");
+        var obj = f.Inactive("Level Label");
+        var label = obj.AddComponent<Label>();
+        var binding = obj.AddComponent<BindText>();
+        binding.Type = CustomVariableType.INT;
+        binding.m_intVariable = level;
+        binding.IntOffset = 1;
+        BindingFixture.Activate(binding);
+        Assert.Equal("1", label.Text);
+        level.Value = 7;
+        Assert.Equal("8", label.Text);
+    }
+
+    [Fact]
     public void IntBinding_WithOnlyA3DText_WritesIt()
     {
         using var f = new BindingFixture();

@@ -22,6 +22,8 @@ public class BindText : Behaviour
     public bool OnOffFormat;
     /// <summary>Floats as a percentage: 0.5 shows as "50%".</summary>
     public bool PercentageFormat;
+    /// <summary>Added to integers before they are shown, so a number kept from 0 reads from 1 (a level).</summary>
+    public int IntOffset;
 
     [NonSerialized] private bool _missingLabelReported;
 
@@ -87,10 +89,10 @@ public class BindText : Behaviour
 
     public void UpdateText(bool value) => WriteLabel(OnOffFormat ? (value ? "ON" : "OFF") : (value ? "True" : "False"));
 
-    /// <summary>Writes the integer in plain decimal to the label and the 3D text, whichever exist.</summary>
+    /// <summary>Writes the integer plus <see cref="IntOffset"/> in plain decimal to the label and the 3D text, whichever exist.</summary>
     public void UpdateText(int value)
     {
-        var text = value.ToString(CultureInfo.InvariantCulture);
+        var text = unchecked(value + IntOffset).ToString(CultureInfo.InvariantCulture);
         if (m_text.IsAlive()) m_text.Text = text;
         if (m_text3D.IsAlive()) m_text3D.Text = text;
     }
