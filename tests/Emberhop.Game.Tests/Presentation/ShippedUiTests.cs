@@ -51,6 +51,13 @@ public sealed class ShippedUiTests : IDisposable
         using var h = Open("HudProbe", authoring: true);
         string[] names = ["Sound Toggle", "Vibrate Toggle", "PauseButton"];
         AssertInside(h, names, Screen.SafeArea);
+        // The top centre of a 540 × 960 window is the level label's (170 px wide, 24 px down, 72 px high).
+        var label = new Rect(185, 960 - 96, 170, 72);
+        foreach (var n in names)
+        {
+            var r = Find(n).GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(r.X < label.XMax && label.X < r.XMax && r.Y < label.YMax && label.Y < r.YMax, $"{n} covers the level label's place");
+        }
 
         h.Input.Tap(Key.A);
         h.Step();
