@@ -24,7 +24,8 @@ public static class DesktopApp
     }
 
     /// <summary>Opens the window, runs <paramref name="host"/> until it quits, the window closes or the frame limit is reached.</summary>
-    public static DesktopRunResult Run(GameHost host, DesktopOptions options, Action<string> warn)
+    /// <param name="audio">A sound card opened earlier (left open); null opens and closes one for the run.</param>
+    public static DesktopRunResult Run(GameHost host, DesktopOptions options, Action<string> warn, DesktopAudio? audio = null)
     {
         var defaults = new WindowSettings(options.Width, options.Height, false);
         // A screenshot run is reproducible: the project's size, nothing remembered.
@@ -41,23 +42,8 @@ public static class DesktopApp
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var audio = host.GetSystem<AudioSystem>();
-        string audioStatus;
-        // raylib's own complaint is dropped: the one warning below says it for the game.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        bool audioReady = Raylib.IsAudioDeviceReady();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (audioReady)
-        {
-            audio.Device = new RaylibAudioDevice();
-            audioStatus = "sound card";
-        }
-        else
-        {
-            warn("No audio device: the game runs silent");
-            audioStatus = "silent";
-        }
+        bool ownAudio = audio is null;
+        audio ??= DesktopAudio.Open(host, warn);
         host.GetSystem<HapticsSystem>().Device = new RaylibHaptics();
 
         var fonts = new FontSet();
@@ -142,11 +128,9 @@ public static class DesktopApp
             renderer.Dispose();
             fonts.Dispose();
             host.GetSystem<HapticsSystem>().Device = NullHapticsDevice.Instance;
-            audio.Device.Dispose();
-            audio.Device = new SilentAudioDevice();
-            if (audioReady) Raylib.CloseAudioDevice();
+            if (ownAudio) audio.Dispose();
             Raylib.CloseWindow();
         }
-        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audioStatus, SteadyBytesPerFrame = steadyBytes };
+        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audio.Status, SteadyBytesPerFrame = steadyBytes };
     }
 }

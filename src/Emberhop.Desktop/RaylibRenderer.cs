@@ -179,9 +179,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             DrawMesh(r);
         }
         DrawCustomMeshes(world);
-        // Immediate-mode geometry waits in rlgl's batch: draw the roads while depth writes are still on,
-        // or the water drawn later in the same batch paints over them.
-        Rlgl.DrawRenderBatchActive();
         DrawShadows(world);
         float t = (float)host.Time.Time;
         DrawWater(world, t);
@@ -261,7 +258,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 Vertex(a); Vertex(b); Vertex(c);
                 Rlgl.End();
             }
-            // rlgl draws its batch later; culling must stay off until these triangles are out.
+            // rlgl draws its batch later, with the culling and depth state of that moment: draw the strip
+            // now, while culling is off (it has one winding) and depth writes are on (or water covers it).
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }

@@ -28,9 +28,9 @@ public static class Autoplay
     private const string CompletedLine = "game finished, completed true";
 
     private static readonly float[] CoarseAngles = [-50f, -30f, -15f, 0f, 15f, 30f, 50f];
-    private static readonly float[] CoarsePulls = [0.35f, 0.55f, 0.75f, 0.95f];
+    private static readonly float[] CoarsePulls = [0.35f, 0.55f, 0.75f, 0.9f, 1f];
     /// <summary>Frames to wait before a jump, tried in turn when jumping at once gets nowhere (moving hazards).</summary>
-    private static readonly int[] Waits = [0, 30, 75, 150];
+    private static readonly int[] Waits = [0, 20, 45, 90, 150, 240, 360];
 
     /// <summary>One drag: the pointer goes down at <see cref="Start"/> on frame <see cref="PressFrame"/>, moves to <see cref="End"/> and is released.</summary>
     public readonly record struct Drag(int PressFrame, Vector2 Start, Vector2 End);
@@ -65,8 +65,8 @@ public static class Autoplay
             return 2;
         }
 
-        if (onlyLevel is null && levels > 1 && CanStartChildren())
-            return RunInChildren(levels, contentDir, stdout, stderr);
+        if (onlyLevel is null && levels > 1 && ChildCommand() is { } child)
+            return RunInChildren(child, levels, contentDir, stdout, stderr);
 
         bool allCompleted = true;
         int first = onlyLevel ?? 1, last = onlyLevel ?? levels;
@@ -206,27 +206,36 @@ public static class Autoplay
         return new Drag(pressFrame, start, end);
     }
 
-    private static bool CanStartChildren() =>
-        Environment.ProcessPath is { } path &&
-        string.Equals(Path.GetFileNameWithoutExtension(path), "emberhop", StringComparison.OrdinalIgnoreCase);
+    /// <summary>How to start this program again (the executable, or the host and its dll), or null inside another host such as a test runner.</summary>
+    private static (string File, string? Dll)? ChildCommand()
+    {
+        if (Environment.ProcessPath is not { } path) return null;
+        string name = Path.GetFileNameWithoutExtension(path);
+        if (string.Equals(name, "emberhop", StringComparison.OrdinalIgnoreCase)) return (path, null);
+        var entry = System.Reflection.Assembly.GetEntryAssembly();
+        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase) && entry?.GetName().Name == "emberhop" && File.Exists(entry.Location))
+            return (path, entry.Location);
+        return null;
+    }
 
     /// <summary>
     /// One child process per level, a few at a time: the game's single-instance slots are
     /// process-wide, so levels may not share a process while they run side by side.
     /// </summary>
-    private static int RunInChildren(int levels, string? contentDir, TextWriter stdout, TextWriter stderr)
+    private static int RunInChildren((string File, string? Dll) child, int levels, string? contentDir, TextWriter stdout, TextWriter stderr)
     {
         var lines = new string?[levels];
         var codes = new int[levels];
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) };
         Parallel.For(1, levels + 1, options, level =>
         {
-            var psi = new ProcessStartInfo(Environment.ProcessPath!)
+            var psi = new ProcessStartInfo(child.File)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            if (child.Dll is not null) psi.ArgumentList.Add(child.Dll);
             psi.ArgumentList.Add("autoplay");
             psi.ArgumentList.Add("--level");
             psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));

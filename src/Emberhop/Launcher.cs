@@ -56,6 +56,8 @@ public static class Launcher
             });
             // Before any scene: custom meshes announce themselves to the render world as they activate.
             host.GetSystem<RenderWorld>();
+            // Analytics starts on its own thread now, so it is usually ready before the first level.
+            AnalyticsInitializer.StartService();
         }
         catch (ContentException e)
         {
@@ -63,6 +65,7 @@ public static class Launcher
             return 2;
         }
         using (host)
+        using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
             string sceneName;
             try
@@ -96,7 +99,7 @@ public static class Launcher
                     ConfigDirectory = paths.Config,
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
-                }, msg => host.Logger.Write(LogLevel.Warning, msg, null));
+                }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
             catch (InvalidOperationException e)
             {
@@ -164,6 +167,7 @@ public static class Launcher
                 Headless = true,
                 LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
             });
+            AnalyticsInitializer.StartService();
         }
         catch (ContentException e)
         {

@@ -80,6 +80,18 @@ public class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_WinsEveryShippedLevel()
+    {
+        // Through the executable, so the levels play side by side in their own processes.
+        var r = AppRunner.Run(["autoplay"], display: null, TimeSpan.FromMinutes(10));
+        Assert.True(r.ExitCode == 0, r.Stdout + r.Stderr);
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var project = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "project.json")))!;
+        Assert.Equal(project["buildList"]!.AsArray().Count - 1, lines.Length);
+        Assert.All(lines, l => Assert.Contains(": completed in ", l));
+    }
+
+    [Fact]
     public void Autoplay_ReportsEachLevel_AndFailsWhenOneCannotBeWon()
     {
         var content = Content(
@@ -95,6 +107,22 @@ public class AutoplayTests : IDisposable
         (code, output, _) = Run("autoplay", "--content", content, "--level", "1");
         Assert.Equal(0, code);
         Assert.StartsWith("level 1 (Near): completed", output);
+    }
+
+    [Fact]
+    public void Autoplay_FromTheExecutable_PlaysLevelsInChildProcesses_AndPrintsThemInOrder()
+    {
+        var content = Content(
+            ("First", Level((0f, 5f, 0f), (1.5f, 9.5f, 0f))),
+            ("Second", Level((-1.5f, 5f, 0.3f))),
+            ("Third", Level((0f, 30f, 0f))));
+        var r = AppRunner.Run(["autoplay", "--content", content], display: null, TimeSpan.FromMinutes(3));
+        Assert.True(r.ExitCode == 1, r.Stdout + r.Stderr);
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("level 1 (First): completed in 2 jumps", lines[0]);
+        Assert.StartsWith("level 2 (Second): completed in 1 jumps", lines[1]);
+        Assert.StartsWith("level 3 (Third): failed", lines[2]);
     }
 
     [Fact]

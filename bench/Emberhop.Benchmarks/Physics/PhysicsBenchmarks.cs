@@ -19,7 +19,7 @@ namespace Emberhop.Benchmarks.Physics;
 /// 1,024 unit boxes resting on a floor: our fixed step (transform sync both ways, filters, callbacks)
 /// against a bare Jitter2 world set up the same way, and 1,000 downward ray casts over the boxes.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MinColumn, MedianColumn]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 20)]
 public class PhysicsBenchmarks
 {

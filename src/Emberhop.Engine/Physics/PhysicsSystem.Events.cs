@@ -56,7 +56,7 @@ public sealed partial class PhysicsSystem
             var ba = ca._body;
             var bb = cb._body;
             if (ba is null || bb is null || ba == bb) return false;
-            if (!system.Host.Project.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
+            if (!system._project.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
             if (ca.IsTrigger || cb.IsTrigger)
             {
                 if (ba.Rb is null && bb.Rb is null) return false;

@@ -21,6 +21,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private int _nextColliderId;
     private bool _configured;
+    private Content.ProjectSettings _project = null!;
 
     public PhysicsSystem()
     {
@@ -148,6 +149,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         // Host is assigned after construction, so the project's gravity is read on first use.
         if (_configured) return;
         _configured = true;
+        _project = Host.Project;
         _world.Gravity = new JVector(0, Host.Project.Gravity, 0);
     }
 

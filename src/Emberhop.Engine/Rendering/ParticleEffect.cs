@@ -80,6 +80,13 @@ public sealed class ParticleEffect : Behaviour
 
     public void Clear() => _alive = 0;
 
+    /// <summary>Emits <paramref name="count"/> particles at once (a splash), whether or not the effect is playing.</summary>
+    public void Emit(int count)
+    {
+        EnsureCapacity();
+        for (int i = 0; i < count; i++) Emit();
+    }
+
     private void PlaySelf()
     {
         EnsureCapacity();

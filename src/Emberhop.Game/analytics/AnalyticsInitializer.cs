@@ -22,12 +22,13 @@ public class AnalyticsInitializer : Behaviour
     protected override void OnCreate()
     {
         StartService();
+        // Made on the first launch, so every event of this install carries the same identifier.
         GetUserId();
     }
 
     /// <summary>
-    /// Starts the analytics service of the current host (again: nothing) and has it set
-    /// <see cref="Initialized"/> when ready.
+    /// Starts the analytics service of the current host and has it set <see cref="Initialized"/> when
+    /// ready; once started, later calls do nothing.
     /// </summary>
     public static void StartService()
     {

@@ -47,6 +47,7 @@ public class Player : Behaviour
     [NonSerialized] protected float _yInput;
     [NonSerialized] protected Vector3 _direction;
     [NonSerialized] protected bool _inAir;
+    [NonSerialized] private bool _pressRead;
 
     [NonSerialized] private readonly Vector3[] _curvePoints = new Vector3[3];
     [NonSerialized] private Action? _onPathCompleted;
@@ -96,8 +97,12 @@ public class Player : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             _startMousePosition = Input.MousePosition;
+            _pressRead = true;
             PlaySound("Select");
         }
+        // A press that began in flight was never read: its drag would be measured from the previous
+        // press, and its release would launch along the previous curve, back at the old start.
+        if (!_pressRead) return;
         if (Input.GetMouseButton(0))
         {
             var delta = _startMousePosition - Input.MousePosition;
@@ -108,7 +113,11 @@ public class Player : Behaviour
             if (float.IsNaN(_yInput)) _yInput = 0f;
             DrawTajectory();
         }
-        if (Input.GetMouseButtonUp(0)) Jump();
+        if (Input.GetMouseButtonUp(0))
+        {
+            _pressRead = false;
+            Jump();
+        }
     }
 
     /// <summary>Builds the jump curve for the current aim and shows it.</summary>

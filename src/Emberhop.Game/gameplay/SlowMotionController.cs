@@ -27,6 +27,12 @@ public class SlowMotionController : Behaviour
         EventBus.Subscribe(EventTags.SlowMotion, _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
     }
 
+    protected override void OnDestroy()
+    {
+        // A finished recyclable sequence is held until killed; a running one finishes on its own and puts the time scale back.
+        if (!_sequence.IsActive) _sequence.Kill();
+    }
+
     /// <summary>Plays preset <paramref name="index"/> unless an effect is still running.</summary>
     public void StartSlowMotion(int index)
     {

@@ -106,6 +106,10 @@ public class ParticleEffectTests
         var (h, fx) = Make(f => { f.Rate = 0; f.Burst = 50; f.MaxParticles = 20; f.Lifetime = 5; });
         using var _ = h;
         Assert.Equal(20, fx.ParticleCount);
+        fx.Stop(clear: true);
+        fx.Emit(5);
+        Assert.Equal(5, fx.ParticleCount);
+        Assert.False(fx.IsPlaying);
     }
 
     [Fact]

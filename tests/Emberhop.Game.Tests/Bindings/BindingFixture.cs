@@ -1,5 +1,6 @@
 using System.Globalization;
 using Emberhop.Engine;
+using Emberhop.Engine.Content;
 
 namespace Emberhop.Game.Tests.Bindings;
 
@@ -34,6 +35,15 @@ internal sealed class BindingFixture : IDisposable
     {
         component.SceneObject.SetActive(true);
         return component;
+    }
+
+    /// <summary>A host over the game's shipped content folder.</summary>
+    public static HeadlessHost ShippedContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx")))
+                return new HeadlessHost(ContentSet.FromDirectory(Path.Combine(dir.FullName, "src", "Emberhop", "content")));
+        throw new DirectoryNotFoundException("repository root not found");
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.ScriptableArchitecture;
+using SamplePlayer = Corvane.ScriptableArchitecture.Player;
 using Emberhop.Engine;
 using Emberhop.Engine.UI;
 
@@ -81,8 +82,8 @@ public class ControlBindingTests
         count._playerList = list;
         BindingFixture.Activate(count);
         Assert.Equal("none yet", label.Text);
-        var a = new SceneObject("A").AddComponent<Player>();
-        var b = new SceneObject("B").AddComponent<Player>();
+        var a = new SceneObject("A").AddComponent<SamplePlayer>();
+        var b = new SceneObject("B").AddComponent<SamplePlayer>();
         list.Add(a);
         list.Add(b);
         Assert.Equal("2", label.Text);

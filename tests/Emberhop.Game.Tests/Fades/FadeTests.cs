@@ -177,6 +177,24 @@ public class FadeTests
         Assert.Equal(0.75f, g.Opacity);
     }
 
+    [Theory]
+    [InlineData(1f, 4)]
+    [InlineData(0.5f, 8)]
+    public void FadeOut_RunsOnGameTime(float timeScale, int framesToZero)
+    {
+        using var f = new Fixture(timeScale);
+        f.H.Step(0.125f);
+        var (fade, g) = f.FadeOut(0f);
+        fade.Activate();
+        for (int i = 1; i < framesToZero; i++)
+        {
+            f.H.Step(0.125f);
+            Assert.True(g.Opacity > 0f, $"already invisible after {i} frames");
+        }
+        f.H.Step(0.125f);
+        Assert.Equal(0f, g.Opacity);
+    }
+
     [Fact]
     public void FadeOut_StaysVisibleWhileTheGameIsStopped()
     {

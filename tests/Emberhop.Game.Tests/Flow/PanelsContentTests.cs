@@ -22,7 +22,9 @@ public sealed class PanelsContentTests : IDisposable
         const string level = """{"objects": [{"prefab": "EndPanels"}, {"prefab": "PausePanel"}]}""";
         files["scenes/TestA.json"] = level;
         files["scenes/TestB.json"] = level;
-        files["project.json"] = files["project.json"].Replace("\"buildList\": [\"Loading\", \"Level1\"]", "\"buildList\": [\"Loading\", \"TestA\", \"TestB\"]");
+        // Whatever levels ship, these tests run on two small ones of their own.
+        files["project.json"] = System.Text.RegularExpressions.Regex.Replace(files["project.json"],
+            "\"buildList\"\\s*:\\s*\\[[^\\]]*\\]", "\"buildList\": [\"Loading\", \"TestA\", \"TestB\"]");
         _h = HeadlessHost.WithContent(files);
     }
 
@@ -39,8 +41,12 @@ public sealed class PanelsContentTests : IDisposable
         throw new DirectoryNotFoundException("repository root not found");
     }
 
-    private SceneObject Find(string path) =>
-        _h.Host.Scenes.ActiveSceneOrNull!.Find(path) ?? throw new InvalidOperationException($"no object {path}");
+    private SceneObject Find(string path)
+    {
+        foreach (var scene in _h.Host.Scenes.AllScenes())
+            if (scene.Find(path) is { } found) return found;
+        throw new InvalidOperationException($"no object {path}");
+    }
 
     private T Asset<T>(string name) where T : DataAsset => _h.Host.Assets.Get<T>(name)!;
 
@@ -48,12 +54,16 @@ public sealed class PanelsContentTests : IDisposable
     private SceneObject Failed => Find("EndPanels/Failed");
 
     [Fact]
-    public void LoadingScene_OpensTheStoredLevel_AndStartsAnalytics()
+    public void LoadingScene_OpensTheStoredLevel_UnderItsSplash_AndStartsAnalytics()
     {
         _h.Host.Preferences.SetInt("Level", 1);
         _h.LoadScene("Loading");
         _h.StepFrames(2);
         Assert.Equal("TestB", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+        var splash = Find("Splash");
+        Assert.Equal(1f, splash.GetComponent<OpacityGroup>()!.Opacity);
+        _h.StepSeconds(1.1f);
+        Assert.False(splash.ActiveSelf);
         Assert.True(_h.Host.GetSystem<Emberhop.Engine.Services.AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
         Assert.True(AnalyticsInitializer.Initialized);
     }
@@ -77,7 +87,7 @@ public sealed class PanelsContentTests : IDisposable
     {
         _h.LoadScene("TestA");
         _h.Step();
-        Asset<FloatVariable>("CurrentHealth").Value = 1f;
+        Asset<FloatVariable>("PlayerHealth").Value = 1f;
         Asset<IntVariable>("Level").Value = 0;
         Asset<EventNoParam>("LevelCompleted").Raise();
         Assert.True(Complete.ActiveSelf);
@@ -100,7 +110,7 @@ public sealed class PanelsContentTests : IDisposable
         var scene = _h.Host.Scenes.ActiveSceneOrNull;
         _h.Step();
         Asset<IntVariable>("Level").Value = 0;
-        Asset<FloatVariable>("CurrentHealth").Value = 0f;
+        Asset<FloatVariable>("PlayerHealth").Value = 0f;
         var levelEnd = Asset<EventNoParam>("LevelCompleted");
         levelEnd.Raise();
         _h.StepSeconds(1f);
@@ -149,10 +159,27 @@ public sealed class PanelsContentTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ShippedLevel_TheGoalOpensLevelComplete_AndTheWaterOpensLevelFailed(bool succeeded)
+    {
+        _h.LoadScene("Level1");
+        _h.StepFrames(5);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var goal = EngineObject.FindObjectOfType<EndLevelTrigger>()!.Transform.Position;
+        // Into the goal, or into the open water far beside the course.
+        player.Transform.Position = succeeded ? goal : new System.Numerics.Vector3(goal.X + 40, -0.6f, goal.Z / 2);
+        _h.StepSeconds(1.5f);
+        Assert.Equal(succeeded, Complete.ActiveSelf);
+        Assert.Equal(!succeeded, Failed.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("TestA", "EndPanels/Complete")]
     [InlineData("TestA", "EndPanels/Failed")]
     [InlineData("TestA", "PausePanel/Panel")]
     [InlineData("Loading", "Splash")]
+    [InlineData("Level1", "DragHint")]
     public void EveryLabel_HasAContrastOfAtLeast4_5_AgainstWhatIsBehindIt_AndFitsItsBox(string sceneName, string path)
     {
         _h.LoadScene(sceneName);

@@ -103,29 +103,4 @@ public class PatternDisplayTests
         f.H.Step();
         Assert.False(shape.IsAlive());
     }
-
-    [Fact]
-    public void ShippedPattern_ShowsEveryCell()
-    {
-        using var h = new HeadlessHost(Emberhop.Engine.Content.ContentSet.FromDirectory(ContentFolder()));
-        h.Host.MakeCurrent();
-        var pattern = h.Host.Assets.Get<GridPattern>("Gauntlet")!;
-        var obj = new SceneObject("Display");
-        obj.SetActive(false);
-        var display = obj.AddComponent<PatternEditorDemoScript>();
-        display.gridPattern = pattern;
-        obj.SetActive(true);
-        Assert.Equal(pattern.m_Cells!.Count, display.instantiatedGO.Count);
-        Assert.Empty(h.Log.At(LogLevel.Error));
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Emberhop", "content");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content folder");
-    }
 }

@@ -96,6 +96,28 @@ public class PlayerFlightTests
     }
 
     [Fact]
+    public void PressMadeInFlight_IsIgnoredAfterTheLanding_UntilTheNextPress()
+    {
+        using var f = new PlayerFixture().Settle();
+        f.Aim(ForwardPull);
+        f.Release();
+        f.H.Input.PointerDown(PlayerFixture.PressAt + new Vector2(0f, 300f));
+        f.StepUntilGrounded();
+        var stand = f.Root.Transform.Position;
+        f.H.Input.MovePointer(PlayerFixture.PressAt);
+        f.H.StepFrames(3);
+        Assert.False(f.Line.Enabled, "no aim from a press the character never saw");
+        f.Release();
+        f.H.StepFrames(10);
+        Assert.False(f.Follower.IsActive);
+        Assert.True(Vector3.Distance(stand, f.Root.Transform.Position) < 0.05f, "no launch back along the old curve");
+
+        f.Aim(ForwardPull);
+        f.Release();
+        Assert.True(f.Follower.IsActive);
+    }
+
+    [Fact]
     public void WaterContact_AtFullHealth_KillsOnce_AndFailsTheLevel()
     {
         using var f = new PlayerFixture(groundSize: 2f).Settle();

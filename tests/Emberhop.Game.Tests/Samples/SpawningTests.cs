@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvane.ScriptableArchitecture;
+using SamplePlayer = Corvane.ScriptableArchitecture.Player;
 using Emberhop.Engine;
 using Emberhop.Engine.Rendering;
 using Emberhop.Game.Tests.Bindings;
@@ -13,7 +14,7 @@ public class SpawningTests
         var list = f.Asset<PlayerScriptableList>("Players");
         var template = new SceneObject("Hopper");
         template.AddComponent<MeshRenderer>();
-        var player = template.AddComponent<Player>();
+        var player = template.AddComponent<SamplePlayer>();
         template.Transform.Position = new Vector3(0, -50, 0);
         var spawner = f.Inactive("Spawner").AddComponent<PlayerSpawner>();
         spawner._template = player;
@@ -27,7 +28,7 @@ public class SpawningTests
     {
         using var f = new BindingFixture();
         var (spawner, list) = Build(f);
-        var added = new List<Player>();
+        var added = new List<SamplePlayer>();
         list.OnItemAdded += added.Add;
         for (int i = 0; i < 200; i++) spawner.Spawn();
         Assert.Equal(200, list.Count);
@@ -50,7 +51,7 @@ public class SpawningTests
     {
         using var f = new BindingFixture();
         var (spawner, list) = Build(f);
-        var removed = new List<Player>();
+        var removed = new List<SamplePlayer>();
         list.OnItemRemoved += removed.Add;
         spawner.DestroyOldest();
         Assert.Empty(removed);

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Emberhop.EndToEnd.Tests;
+
+[Collection(DisplayCollection.Name)]
+public class SettingsToggleTests(XvfbDisplay x)
+{
+    // The sound toggle of the showcase: 80 × 80 at 16 px from the top-right corner of the 540 × 960 window.
+    private const int ToggleX = 484, ToggleY = 56;
+
+    [DisplayFact]
+    public void ClickOnTheSoundToggle_StoresAudioOff_AndTheNextRunStartsWithItOff()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "emberhop-e2e-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var prefs = Path.Combine(dir, "preferences.json");
+
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { AppRunner.AppDll, "--scene", "Showcase", "--data-dir", dir, "--frames", "3000" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "emberhop-e2e-config");
+        using var app = Process.Start(psi)!;
+        app.BeginOutputReadLine();
+        app.BeginErrorReadLine();
+        try
+        {
+            string window = WaitFor(() => XdoTool("search", "--name", "^Emberhop$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(),
+                "the game window");
+            // The toggle writes the setting when it is created: from then on the showcase is up. The first
+            // frames are slow to draw, and a press lands only once the toggle has been drawn, so a press that
+            // changed nothing after a while is made again.
+            WaitFor(() => StoredAudio(prefs) == 1 ? "on" : null, "the sound toggle to store its first value");
+            Thread.Sleep(500);
+            for (int attempt = 0; attempt < 5 && StoredAudio(prefs) != 0; attempt++)
+            {
+                XdoTool("mousemove", "--window", window, ToggleX.ToString(), ToggleY.ToString());
+                Thread.Sleep(150);
+                // Down and up in separate frames: a click inside one frame is lost by the window's polling.
+                XdoTool("mousedown", "1");
+                Thread.Sleep(150);
+                XdoTool("mouseup", "1");
+                WaitFor(() => StoredAudio(prefs) == 0 ? "off" : null, "\"Audio\" 0 in the preferences file", TimeSpan.FromSeconds(3), orNull: true);
+            }
+            Assert.Equal(0, StoredAudio(prefs));
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10_000);
+        }
+
+        // The stored choice holds over a restart: the toggle shows its off picture.
+        var png = Path.Combine(dir, "after.png");
+        var r = AppRunner.Run(["--scene", "Showcase", "--data-dir", dir, "--screenshot", png, "--frames", "20"], x.Display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.Equal(0, StoredAudio(prefs));
+        var (red, green, blue) = PngImage.Read(png)[455, 50];
+        Assert.True(green < 110 && Math.Abs(red - blue) < 40, $"expected the grey off picture, found ({red}, {green}, {blue})");
+    }
+
+    private static int? StoredAudio(string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            return doc.RootElement.GetProperty("entries").TryGetProperty("Audio", out var e) ? e.GetProperty("value").GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException) { return null; }
+    }
+
+    private string XdoTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    private static string WaitFor(Func<string?> probe, string what, TimeSpan? limit = null, bool orNull = false)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < (limit ?? TimeSpan.FromSeconds(30)))
+        {
+            if (probe() is { Length: > 0 } found) return found;
+            Thread.Sleep(50);
+        }
+        return orNull ? "" : throw new TimeoutException("timed out waiting for " + what);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Emberhop.Engine;
+using Emberhop.Engine.Cameras;
+using Emberhop.Engine.Content;
+using Emberhop.Engine.Rendering;
+
+namespace Emberhop.Game.Tests.Gameplay;
+
+/// <summary>The shipped character and camera prefabs, wired together in a small scene.</summary>
+public class CharacterPrefabTests
+{
+    private static HeadlessHost Scene(float startHeight, float groundSize)
+    {
+        string root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Emberhop.slnx"))) root = Path.GetDirectoryName(root)!;
+        string content = Path.Combine(root, "src", "Emberhop", "content");
+        var files = new Dictionary<string, string>();
+        foreach (var f in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
+            files[Path.GetRelativePath(content, f).Replace('\\', '/')] = File.ReadAllText(f);
+        files["scenes/Pond.json"] = FormattableString.Invariant($$"""
+            { "objects": [
+              { "id": "player", "prefab": "Player", "position": [0, {{startHeight}}, 0] },
+              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "_target": { "ref": "player", "component": "Transform" } } ] },
+              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [{{groundSize}}, 1, {{groundSize}}] } ] },
+              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "_size": [200, 1, 200] } ] }
+            ] }
+            """);
+        var h = new HeadlessHost(ContentSet.FromMemory(files));
+        h.LoadScene("Pond");
+        return h;
+    }
+
+    /// <summary>How far the camera stands from where its rig and jolts put it: the shake alone.</summary>
+    private static float ShakeOffset()
+    {
+        var cam = Camera.Main!;
+        var rig = cam.SceneObject.GetComponent<CameraFollowRig>()!;
+        var jolt = cam.SceneObject.GetComponent<CameraImpulseListener>()!;
+        return Vector3.Distance(cam.Transform.Position, rig.FollowPoint + jolt.Offset);
+    }
+
+    [Fact]
+    public void Aiming_ShowsTheLineAndMarker_AndReleasingFliesTheCharacterToTheMarker()
+    {
+        using var h = Scene(0f, 40f);
+        h.StepSeconds(0.5f);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var line = player.SceneObject.GetComponentInChildren<LineRenderer>(includeInactive: true)!;
+        var marker = player.SceneObject.Find("Landing Marker")!;
+        Assert.False(line.Enabled);
+        Assert.False(marker.ActiveSelf);
+
+        h.Input.PointerDown(new Vector2(270f, 600f));
+        h.Step();
+        h.Input.MovePointer(new Vector2(230f, 400f));
+        h.Step();
+        Assert.True(line.Enabled);
+        Assert.True(line.PositionCount > 5);
+        Assert.True(marker.ActiveSelf);
+        var target = marker.Transform.Position;
+        Assert.True(target.X > 0.5f && target.Z > 2f, $"aimed forward and to the right, marker at {target}");
+
+        h.Input.PointerUp();
+        h.StepSeconds(2.5f);
+        var at = player.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(target.X, target.Z)) < 0.3f, $"landed at {at}, marker was at {target}");
+        Assert.False(player.InAir);
+    }
+
+    [Fact]
+    public void FallingIntoWater_Splashes_SlowsTimeAndShakesTheCamera()
+    {
+        using var h = Scene(0f, 2f);
+        h.StepSeconds(0.5f);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var splash = player.SceneObject.Find("Splash")!;
+
+        h.Input.PointerDown(new Vector2(270f, 600f));
+        h.Step();
+        h.Input.MovePointer(new Vector2(270f, 300f));
+        h.Step();
+        h.Input.PointerUp();
+        float shake = 0f, slowest = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            h.Step();
+            shake = MathF.Max(shake, ShakeOffset());
+            slowest = MathF.Min(slowest, h.Host.Time.TimeScale);
+        }
+        Assert.True(player.IsDead);
+        Assert.True(splash.ActiveSelf);
+        Assert.NotNull(splash.GetComponent<ParticleEffect>());
+        Assert.False(player.SceneObject.Find("View")!.ActiveSelf);
+        Assert.True(slowest < 0.5f, $"time scale only fell to {slowest}");
+        Assert.True(shake > 0.05f, $"the camera shook by {shake}");
+
+        h.StepSeconds(4f);
+        Assert.Equal(1f, h.Host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(5f, true)]
+    [InlineData(0.6f, false)]
+    public void Landing_AfterAHighDrop_ShakesTheCamera_ButASmallOneDoesNot(float height, bool shakes)
+    {
+        using var h = Scene(height, 40f);
+        float shake = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            h.Step();
+            shake = MathF.Max(shake, ShakeOffset());
+        }
+        Assert.Equal(shakes, shake > 1e-3f);
+        Assert.False(EngineObject.FindObjectOfType<Player>()!.IsDead);
+    }
+}
