@@ -7,6 +7,7 @@ using Emberhop.Engine.Physics;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.Services;
 using Emberhop.Engine.Tweening;
+using Emberhop.Engine.UI;
 
 /// <summary>
 /// The character: aims a slingshot jump from the pointer drag, launches along the aimed curve,
@@ -94,7 +95,8 @@ public class Player : Behaviour
             AdjustSpeed();
             return;
         }
-        if (Input.GetMouseButtonDown(0))
+        // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
+        if (Input.GetMouseButtonDown(0) && !PressBeganOnUi())
         {
             _startMousePosition = Input.MousePosition;
             _pressRead = true;
@@ -119,6 +121,8 @@ public class Player : Behaviour
             Jump();
         }
     }
+
+    private static bool PressBeganOnUi() => GameHost.Current.FindSystem<UiSystem>()?.IsPressOnUi ?? false;
 
     /// <summary>Builds the jump curve for the current aim and shows it.</summary>
     public void DrawTajectory()
