@@ -7,6 +7,7 @@ using Emberhop.Engine.Physics;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.Services;
 using Emberhop.Engine.Tweening;
+using Emberhop.Engine.UI;
 
 /// <summary>
 /// The character: aims a slingshot jump from the pointer drag, launches along the aimed curve,
@@ -96,6 +97,12 @@ public class Player : Behaviour
         }
         if (Input.GetMouseButtonDown(0))
         {
+            // A press on a button (pause, toggles, the end panels) belongs to the UI: no aim, no hop.
+            if (GameHost.Current.GetSystem<UiSystem>().IsPressOnUi)
+            {
+                _pressRead = false;
+                return;
+            }
             _startMousePosition = Input.MousePosition;
             _pressRead = true;
             PlaySound("Select");
