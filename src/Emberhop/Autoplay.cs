@@ -13,12 +13,17 @@ namespace Emberhop;
 /// level, the drags chosen so far are replayed with scripted pointer input on the same frames, then
 /// the candidate, and the frames run until the character stands again, dies or finishes the level.
 /// The simulation is deterministic (fixed frame time and seed), so a replay reaches the same state
-/// the search saw.
+/// the search saw. Each jump is the surviving candidate that ends nearest the end trigger (and nearer
+/// than any spot so far); when moving hazards leave none, later starts are tried, and when a landing
+/// leads nowhere the jump before it is chosen again elsewhere.
 /// </summary>
 public static class Autoplay
 {
     private const float FrameTime = 1f / 60f;
     private const int MaxJumps = 40;
+    private const int MaxBacktracks = 8;
+    /// <summary>About a platform's half width: a dead end bans the platform, not just the spot.</summary>
+    private const float DeadEndRadius = 1.5f;
     private const float SettleSeconds = 8f;
     private const int StillFrames = 8;
     private const float FallDepth = 15f;
@@ -90,7 +95,6 @@ public static class Autoplay
         string scene = content.Project.BuildList[level];
         var plan = new List<Drag>();
         int readyFrame;
-        Vector3 goal;
         float best;
         var visited = new List<Vector3>();
         using (var start = new Trial(content, scene, level))
@@ -99,26 +103,42 @@ public static class Autoplay
             if (settled != Result.Landed)
                 return new LevelResult(level, scene, Outcome.Failed, plan, $"the character does not stand at the start ({settled})");
             readyFrame = start.Frame;
-            goal = start.Goal;
             best = start.Progress;
             visited.Add(start.PlayerPosition);
         }
 
+        // The frame each jump may start on and the best progress so far, per jump of the plan (index 0: the start).
+        var readyFrames = new List<int> { readyFrame };
+        var bests = new List<float> { best };
+        var deadEnds = new List<Vector3>();
+        int backtracks = 0;
         while (plan.Count < MaxJumps)
         {
             Candidate? chosen = null;
             foreach (int wait in Waits)
             {
-                chosen = Search(content, scene, level, plan, readyFrame + wait, best, visited);
+                chosen = Search(content, scene, level, plan, readyFrames[^1] + wait, bests[^1], visited, deadEnds);
                 if (chosen is not null) break;
             }
             if (chosen is not { } c)
-                return new LevelResult(level, scene, Outcome.Failed, plan, "no jump survives and gets closer to the end");
+            {
+                if (plan.Count == 0 || backtracks == MaxBacktracks)
+                    return new LevelResult(level, scene, Outcome.Failed, plan, "no jump survives and gets closer to the end");
+                // A dead end (a platform that burns away, a spot nothing can be reached from): the jump
+                // before it is chosen anew, landing away from that spot and the platform it stands on.
+                backtracks++;
+                deadEnds.Add(visited[^1]);
+                visited.RemoveAt(visited.Count - 1);
+                plan.RemoveAt(plan.Count - 1);
+                readyFrames.RemoveAt(readyFrames.Count - 1);
+                bests.RemoveAt(bests.Count - 1);
+                continue;
+            }
             plan.Add(c.Drag);
             if (c.Result == Result.Completed)
                 return new LevelResult(level, scene, Outcome.Completed, plan, "");
-            readyFrame = c.EndFrame;
-            best = Math.Max(best, c.Progress);
+            readyFrames.Add(c.EndFrame);
+            bests.Add(Math.Max(bests[^1], c.Progress));
             visited.Add(c.Position);
         }
         return new LevelResult(level, scene, Outcome.Failed, plan, $"not finished within {MaxJumps} jumps");
@@ -130,7 +150,7 @@ public static class Autoplay
 
     /// <summary>The best candidate from a coarse grid of directions and pulls refined around its winner, or null.</summary>
     private static Candidate? Search(ContentSet content, string scene, int level, List<Drag> plan, int pressFrame,
-        float best, List<Vector3> visited)
+        float best, List<Vector3> visited, List<Vector3> deadEnds)
     {
         Candidate? winner = null;
         float winnerAngle = 0f, winnerPull = 0f;
@@ -158,7 +178,7 @@ public static class Autoplay
             var c = Evaluate(content, scene, level, plan, drag);
             if (c.Result == Result.Completed) return c;
             if (c.Result != Result.Landed) return null;
-            if (c.Progress < best + MinAdvance || IsVisited(c.Position, visited)) return null;
+            if (c.Progress < best + MinAdvance || IsNear(c.Position, visited, 0.75f) || IsNear(c.Position, deadEnds, DeadEndRadius)) return null;
             if (winner is null || c.Progress > winner.Value.Progress)
             {
                 winner = c;
@@ -169,10 +189,10 @@ public static class Autoplay
         }
     }
 
-    private static bool IsVisited(Vector3 p, List<Vector3> visited)
+    private static bool IsNear(Vector3 p, List<Vector3> spots, float radius)
     {
-        foreach (var v in visited)
-            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(v.X, v.Z)) < 0.75f) return true;
+        foreach (var v in spots)
+            if (Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(v.X, v.Z)) < radius) return true;
         return false;
     }
 

@@ -92,6 +92,17 @@ public class AutoplayTests : IDisposable
     }
 
     [Fact]
+    public void Autoplay_BacksOutOfADeadEnd_AndTakesTheOtherWay()
+    {
+        // The platform straight ahead is nearest the end but leads nowhere: everything beyond it is
+        // out of reach or too far to the side. The way round starts on the platform to the right.
+        var content = Content(("Fork", Level((0f, 7f, 0f), (4f, 3f, 0f), (5.5f, 8.5f, 0f), (7f, 14.5f, 0f), (4f, 18.5f, 0f), (1f, 22f, 0f))));
+        var (code, output, err) = Run("autoplay", "--content", content);
+        Assert.True(code == 0, output + err);
+        Assert.StartsWith("level 1 (Fork): completed in 5 jumps", output);
+    }
+
+    [Fact]
     public void Autoplay_ReportsEachLevel_AndFailsWhenOneCannotBeWon()
     {
         var content = Content(

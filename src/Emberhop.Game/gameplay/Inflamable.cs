@@ -72,7 +72,7 @@ public class Inflamable : Behaviour
         if (_onHitVFX.IsAlive())
         {
             // Still showing from an earlier landing: replay it so every landing is felt.
-            if (_onHitVFX.ActiveSelf && _onHitVFX.GetComponent<ParticleEffect>() is { } effect) effect.Play();
+            if (_onHitVFX.ActiveSelf && _onHitVFX.GetComponentInChildren<ParticleEffect>() is { } effect) effect.Play();
             else _onHitVFX.SetActive(true);
         }
         // The pending end is dropped too: otherwise a landing in the last half second before it would

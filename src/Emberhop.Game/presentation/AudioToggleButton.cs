@@ -8,7 +8,7 @@ using Emberhop.Engine.UI;
 /// </summary>
 public class AudioToggleButton : SpriteSwapButton
 {
-    internal const string Key = "Audio";
+    internal const string PreferenceKey = "Audio";
 
     [NonSerialized] internal Button? _button;
     internal bool _isOn = true;
@@ -19,14 +19,14 @@ public class AudioToggleButton : SpriteSwapButton
         _button = GetComponent<Button>();
         if (_button.IsAlive()) _button.OnClick.AddListener(_listener = ToggleAudio);
         else Log.Error("AudioToggleButton needs a Button on the same object", SceneObject);
-        _isOn = Preferences.GetInt(Key, 1) > 0;
+        _isOn = Preferences.GetInt(PreferenceKey, 1) > 0;
         SetAudio(_isOn);
     }
 
     /// <summary>Stores and applies the setting and shows its picture.</summary>
     public void SetAudio(bool isOn)
     {
-        Preferences.SetInt(Key, isOn ? 1 : 0);
+        Preferences.SetInt(PreferenceKey, isOn ? 1 : 0);
         AudioListener.Volume = isOn ? 1f : 0f;
         Refresh(isOn);
     }

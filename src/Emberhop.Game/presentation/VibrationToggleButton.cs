@@ -8,7 +8,7 @@ using Emberhop.Engine.UI;
 /// </summary>
 public class VibrationToggleButton : SpriteSwapButton
 {
-    internal const string Key = "Vibration";
+    internal const string PreferenceKey = "Vibration";
 
     [NonSerialized] internal Button? _button;
     internal bool _isOn = true;
@@ -19,14 +19,14 @@ public class VibrationToggleButton : SpriteSwapButton
         _button = GetComponent<Button>();
         if (_button.IsAlive()) _button.OnClick.AddListener(_listener = ToggleHaptics);
         else Log.Error("VibrationToggleButton needs a Button on the same object", SceneObject);
-        _isOn = Preferences.GetInt(Key, 1) > 0;
+        _isOn = Preferences.GetInt(PreferenceKey, 1) > 0;
         SetHaptics(_isOn);
     }
 
     /// <summary>Stores and applies the setting and shows its picture.</summary>
     public void SetHaptics(bool isOn)
     {
-        Preferences.SetInt(Key, isOn ? 1 : 0);
+        Preferences.SetInt(PreferenceKey, isOn ? 1 : 0);
         Haptics.Enabled = isOn;
         Refresh(isOn);
     }

@@ -21,6 +21,7 @@ internal sealed class PlatformFixture : IDisposable
     public PlatformFixture(int seed = 1234)
     {
         H = new HeadlessHost(seed: seed);
+        GameTime.FixedDeltaTime = Frame;
         H.Step(Frame);
     }
 

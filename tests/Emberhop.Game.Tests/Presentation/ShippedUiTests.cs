@@ -8,7 +8,10 @@ using UI;
 
 namespace Emberhop.Game.Tests.Presentation;
 
-/// <summary>The shipped showcase scene and HUD prefab, loaded from the game's content folder.</summary>
+/// <summary>
+/// The shipped showcase scene, and the HUD prefab beside the pause panel as a level places them, loaded from the
+/// game's content folder.
+/// </summary>
 [Collection(StaticsCollection.Name)]
 public sealed class ShippedUiTests : IDisposable
 {
@@ -19,7 +22,7 @@ public sealed class ShippedUiTests : IDisposable
         StaticsCollection.Reset();
         _content = Directory.CreateTempSubdirectory("emberhop-content-").FullName;
         CopyDirectory(ContentFolder(), _content);
-        File.WriteAllText(Path.Combine(_content, "scenes", "HudProbe.json"), """{ "objects": [ { "id": "hud", "prefab": "Hud" } ] }""");
+        File.WriteAllText(Path.Combine(_content, "scenes", "HudProbe.json"), """{ "objects": [ { "id": "hud", "prefab": "Hud" }, { "id": "pause", "prefab": "PausePanel" } ] }""");
     }
 
     public void Dispose() => Directory.Delete(_content, recursive: true);
@@ -46,11 +49,17 @@ public sealed class ShippedUiTests : IDisposable
     }
 
     [Fact]
-    public void Hud_ControlsStayInsideTheSafeArea_AndApart_AlsoOnASimulatedNotchedPhone()
+    public void Hud_TogglesStayInsideTheSafeArea_AlsoOnASimulatedNotchedPhone_ClearOfThePauseButtonAndTheLevelLabel()
     {
         using var h = Open("HudProbe", authoring: true);
-        string[] names = ["Sound Toggle", "Vibrate Toggle", "PauseButton"];
-        AssertInside(h, names, Screen.SafeArea);
+        string[] toggles = ["Sound Toggle", "Vibrate Toggle"];
+        AssertInside(toggles, Screen.SafeArea);
+        // The pause panel's button in the top-right corner, and the top centre of a 540 × 960 window that the
+        // level label takes (170 px wide, 24 px down, 72 px high).
+        var taken = new[] { Find("PauseButton").GetComponent<RectTransform>()!.ScreenRect, new Rect(185, 960 - 96, 170, 72) };
+        foreach (var n in toggles)
+            foreach (var other in taken)
+                Assert.False(Overlap(Find(n).GetComponent<RectTransform>()!.ScreenRect, other), $"{n} covers {other}");
 
         h.Input.Tap(Key.A);
         h.Step();
@@ -58,11 +67,13 @@ public sealed class ShippedUiTests : IDisposable
 
         var fitter = EngineObject.FindObjectOfType<UISafeArea>()!;
         Assert.Equal(UISafeArea.SimDevice.iPhoneX, fitter.sim);
-        AssertInside(h, names, fitter.LastSafeArea);
-        Assert.True(Find("Sound Toggle").GetComponent<RectTransform>()!.ScreenRect.YMax <= fitter.LastSafeArea.YMax + 0.01f);
+        AssertInside(toggles, fitter.LastSafeArea);
+        Assert.Equal(fitter.LastSafeArea.YMax - 24, Find("Sound Toggle").GetComponent<RectTransform>()!.ScreenRect.YMax, 2);
     }
 
-    private static void AssertInside(HeadlessHost h, string[] names, Rect area)
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static void AssertInside(string[] names, Rect area)
     {
         var rects = Array.ConvertAll(names, n => Find(n).GetComponent<RectTransform>()!.ScreenRect);
         for (int i = 0; i < rects.Length; i++)
@@ -71,11 +82,8 @@ public sealed class ShippedUiTests : IDisposable
             Assert.True(r.X >= area.X - 0.01f && r.XMax <= area.XMax + 0.01f && r.Y >= area.Y - 0.01f && r.YMax <= area.YMax + 0.01f,
                 $"{names[i]} {r} is outside the safe area {area}");
             Assert.True(r.Width >= 64 && r.Height >= 64, $"{names[i]} is too small to hit: {r}");
-            for (int j = 0; j < i; j++)
-                Assert.False(r.X < rects[j].XMax && rects[j].X < r.XMax && r.Y < rects[j].YMax && rects[j].Y < r.YMax,
-                    $"{names[i]} overlaps {names[j]}");
+            for (int j = 0; j < i; j++) Assert.False(Overlap(r, rects[j]), $"{names[i]} overlaps {names[j]}");
         }
-        Assert.Equal(540, h.Host.Screen.Width);
     }
 
     [Fact]

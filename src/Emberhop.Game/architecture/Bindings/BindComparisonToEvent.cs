@@ -69,20 +69,21 @@ public class BindComparisonToEvent : Behaviour
     }
 
     /// <summary>
-    /// Follows the observed variable. The integer and float forms follow the reference's variable even
-    /// while the reference uses its constant.
+    /// Follows the observed variable; subscribing twice still gives one subscription. The integer and
+    /// float forms follow the reference's variable even while the reference uses its constant.
     /// </summary>
     public void Subscribe()
     {
         switch (Type)
         {
             case CustomVariableType.BOOL:
-                if (m_boolVariable.IsAlive()) m_boolVariable.OnValueChanged += Evaluate;
+                if (m_boolVariable.IsAlive()) { m_boolVariable.OnValueChanged -= Evaluate; m_boolVariable.OnValueChanged += Evaluate; }
                 else ReportMissing("bool variable");
                 break;
             case CustomVariableType.INT:
                 if (m_intReference?.Variable is { } iv && iv.IsAlive())
                 {
+                    iv.OnValueChanged -= Evaluate;
                     iv.OnValueChanged += Evaluate;
                     _subscribedInt = iv;
                 }
@@ -91,13 +92,14 @@ public class BindComparisonToEvent : Behaviour
             case CustomVariableType.FLOAT:
                 if (m_floatReference?.Variable is { } fv && fv.IsAlive())
                 {
+                    fv.OnValueChanged -= Evaluate;
                     fv.OnValueChanged += Evaluate;
                     _subscribedFloat = fv;
                 }
                 else if (m_floatReference is not { UseConstant: true }) ReportMissing("float variable");
                 break;
             case CustomVariableType.STRING:
-                if (m_stringVariable.IsAlive()) m_stringVariable.OnValueChanged += Evaluate;
+                if (m_stringVariable.IsAlive()) { m_stringVariable.OnValueChanged -= Evaluate; m_stringVariable.OnValueChanged += Evaluate; }
                 else ReportMissing("string variable");
                 break;
         }
@@ -211,10 +213,5 @@ public class BindComparisonToEvent : Behaviour
         return false;
     }
 
-    private void ReportMissing(string what)
-    {
-        if (_configurationReported) return;
-        _configurationReported = true;
-        Log.Error($"BindComparisonToEvent on '{Name}' ({Type}) has no {what} to compare", SceneObject);
-    }
+    private void ReportMissing(string what) => MissingReference.Report(this, ref _configurationReported, $"{what} to compare ({Type})");
 }

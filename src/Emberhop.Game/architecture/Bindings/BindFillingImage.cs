@@ -14,6 +14,7 @@ public class BindFillingImage : Behaviour
     protected internal FloatReference m_maxValue = new();
 
     [NonSerialized] private FloatVariable? _subscribed;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate()
     {
@@ -39,7 +40,11 @@ public class BindFillingImage : Behaviour
     /// <summary>Shows <paramref name="currentValue"/> against the maximum's value at this moment.</summary>
     public void Refresh(float currentValue)
     {
-        if (!m_image.IsAlive()) return;
+        if (!m_image.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "image to fill");
+            return;
+        }
         float max = m_maxValue is not null && (m_maxValue.UseConstant || m_maxValue.Variable.IsAlive()) ? m_maxValue.Value : 0f;
         // With no maximum anything above zero counts as full rather than dividing by zero.
         float fill = max == 0 ? (currentValue > 0 ? 1f : 0f) : currentValue / max;

@@ -12,12 +12,17 @@ public class BindSlider : Behaviour
     [NonSerialized] protected internal Slider? _slider;
 
     [NonSerialized] private Action<float>? _listener;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate() => _slider = GetComponent<Slider>();
 
     protected override void OnStart()
     {
-        if (!_slider.IsAlive()) return;
+        if (!_slider.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "Slider on its object");
+            return;
+        }
         if (_boundVariable.IsAlive()) _slider.Value = _boundVariable.Value;
         // Added after the first write so that write does not flow back into the variable.
         _listener = UpdateVariable;

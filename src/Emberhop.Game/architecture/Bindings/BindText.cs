@@ -25,7 +25,7 @@ public class BindText : Behaviour
     /// <summary>Added to integers before they are shown, so a number kept from 0 reads from 1 (a level).</summary>
     public int IntOffset;
 
-    [NonSerialized] private bool _missingLabelReported;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate()
     {
@@ -162,9 +162,6 @@ public class BindText : Behaviour
             m_text.Text = value;
             return;
         }
-        // Thrown from a change handler this would cut the writer's notification short; say it once instead.
-        if (_missingLabelReported) return;
-        _missingLabelReported = true;
-        Log.Error($"BindText on '{Name}' has no Label on its object to write to", SceneObject);
+        MissingReference.Report(this, ref _missingReported, "Label on its object to write to");
     }
 }

@@ -12,6 +12,7 @@ public class BindToggle : Behaviour
     [NonSerialized] protected internal Toggle? _toggle;
 
     [NonSerialized] private Action<bool>? _listener;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate()
     {
@@ -21,7 +22,11 @@ public class BindToggle : Behaviour
 
     protected override void OnEnable()
     {
-        if (!_toggle.IsAlive()) return;
+        if (!_toggle.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "Toggle on its object");
+            return;
+        }
         if (_boundVariable.IsAlive()) _toggle.IsOn = _boundVariable.Value;
         _toggle.OnValueChanged.AddListener(_listener!);
     }

@@ -14,10 +14,15 @@ public class ListCount : Behaviour
     protected internal PlayerScriptableList? _playerList;
 
     [NonSerialized] private PlayerScriptableList? _subscribed;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate()
     {
-        if (!_playerList.IsAlive()) return;
+        if (!_playerList.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "player list");
+            return;
+        }
         _playerList.OnItemAdded += UpdateText;
         _playerList.OnItemRemoved += UpdateText;
         _subscribed = _playerList;
@@ -33,6 +38,7 @@ public class ListCount : Behaviour
     /// <summary>Writes the list's count; <paramref name="player"/> is only the notification's payload.</summary>
     public void UpdateText(Player player)
     {
-        if (_text.IsAlive() && _playerList.IsAlive()) _text.Text = _playerList.Count.ToString(CultureInfo.InvariantCulture);
+        if (!_text.IsAlive()) MissingReference.Report(this, ref _missingReported, "label");
+        else if (_playerList.IsAlive()) _text.Text = _playerList.Count.ToString(CultureInfo.InvariantCulture);
     }
 }

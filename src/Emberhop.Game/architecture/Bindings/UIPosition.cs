@@ -10,8 +10,11 @@ public class UIPosition : Behaviour
 {
     protected internal Label? _text;
 
+    [NonSerialized] private bool _missingReported;
+
     public void SetText(Vector2 position)
     {
-        if (_text.IsAlive()) _text.Text = string.Format(CultureInfo.CurrentCulture, "({0:F1}, {1:F1})", position.X, position.Y);
+        if (!_text.IsAlive()) MissingReference.Report(this, ref _missingReported, "label");
+        else _text.Text = string.Format(CultureInfo.CurrentCulture, "({0:F1}, {1:F1})", position.X, position.Y);
     }
 }

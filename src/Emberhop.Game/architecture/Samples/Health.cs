@@ -17,6 +17,7 @@ public class Health : Behaviour
     // maximum would report the first hit as a rise; this is the value the last notification left.
     [NonSerialized] private float _lastHealth;
     [NonSerialized] private FloatVariable? _subscribed;
+    [NonSerialized] private bool _missingReported;
 
     /// <summary>Current health ÷ maximum, not clamped.</summary>
     public float Ratio => _currentHealth!.Value / _maxHealth.Value;
@@ -27,7 +28,7 @@ public class Health : Behaviour
     {
         if (!_currentHealth.IsAlive())
         {
-            Log.Error($"Health on '{Name}' has no current health variable", SceneObject);
+            MissingReference.Report(this, ref _missingReported, "current health variable");
             return;
         }
         _currentHealth.Value = _maxHealth.Value;

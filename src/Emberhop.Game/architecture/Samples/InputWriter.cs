@@ -12,9 +12,16 @@ public class InputWriter : Behaviour
     protected internal BoolVariable? _inputsEnabled;
     protected internal Vector2Variable? _inputs;
 
+    [NonSerialized] private bool _missingReported;
+
     protected override void OnUpdate()
     {
         if (!_inputsEnabled.IsAlive() || !_inputsEnabled.Value) return;
-        _inputs!.Value = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
+        if (!_inputs.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "input variable to write");
+            return;
+        }
+        _inputs.Value = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
     }
 }

@@ -14,6 +14,7 @@ public class Move : Behaviour
     protected internal EventVector2? _onInputChanged;
 
     [NonSerialized] private Vector2Variable? _subscribed;
+    [NonSerialized] private bool _missingReported;
 
     protected override void OnCreate()
     {
@@ -35,7 +36,12 @@ public class Move : Behaviour
 
     protected override void OnUpdate()
     {
-        var input = _inputs!.Value;
+        if (!_inputs.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "input variable");
+            return;
+        }
+        var input = _inputs.Value;
         Transform.Position += new Vector3(input.X, 0, input.Y) * (_speed.Value * GameTime.DeltaTime);
     }
 }

@@ -13,11 +13,19 @@ public class PlayerColorChanger : Behaviour
     protected internal float _delay = 3;
     protected internal float _timer;
 
+    [NonSerialized] private bool _missingReported;
+
     protected override void OnUpdate()
     {
         _timer += GameTime.DeltaTime;
         if (_timer < _delay) return;
-        var items = _playerList!.Items;
+        if (!_playerList.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "player list");
+            _timer = 0;
+            return;
+        }
+        var items = _playerList.Items;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var player = items[i];
