@@ -68,6 +68,48 @@ public class LevelTests(XvfbDisplay x)
         finally { Release(app); }
     }
 
+    [DisplayFact(NeedsKeys = true)]
+    public void KeyN_OpensTheNextLevel_AndTheReachedLevelSurvivesARestart()
+    {
+        var dir = TempDir();
+        using (var app = AppRunner.Start(["--dev", "--data-dir", dir], x.Display))
+        {
+            try
+            {
+                var window = WaitForWindow(dir);
+                AppRunner.Tool("xdotool", ["windowfocus", "--sync", window], x.Display);
+                AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
+                Thread.Sleep(150);
+                AppRunner.Tool("xdotool", ["keyup", "n"], x.Display);
+                Assert.Equal(["0", "1"], WaitForStarts(dir, 2));
+            }
+            finally { Release(app); }
+        }
+
+        using var again = AppRunner.Start(["--data-dir", dir], x.Display);
+        try { Assert.Equal(["0", "1", "1"], WaitForStarts(dir, 3)); }
+        finally { Release(again); }
+    }
+
+    /// <summary>The level of each game-started report, once there are <paramref name="count"/>.</summary>
+    private static string[] WaitForStarts(string dir, int count)
+    {
+        var file = Path.Combine(dir, "reports.jsonl");
+        var sw = Stopwatch.StartNew();
+        string[] levels = [];
+        while (sw.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            levels = ReadShared(file).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
+                .Where(j => (string?)j["event"] == "game_started")
+                .Select(j => (string)j["level"]!)
+                .ToArray();
+            if (levels.Length >= count) return levels;
+            Thread.Sleep(100);
+        }
+        return levels;
+    }
+
     private static int Count(PngImage img, int x0, int x1, int y0, int y1, Func<(byte R, byte G, byte B), bool> match)
     {
         int n = 0;
