@@ -33,7 +33,7 @@ public class Box : Inflamable
     public void MoveToOtherPosition()
     {
         var target = _positions![1 - _currentPosition].Position;
-        Transform.MoveTo(target, _moveDuration).SetEase(_ease).OnComplete(_moveAgain);
+        Transform.MoveTo(target, _moveDuration).SetEase(_ease).SetRealTime(false).OnComplete(_moveAgain);
         _currentPosition = 1 - _currentPosition;
     }
 

@@ -67,7 +67,7 @@ public class Inflamable : Behaviour
         {
             // A punch ends where it started, so a second one begun mid-swing would leave the scale off.
             _punchTween.Complete();
-            _punchTween = Transform.PunchScale(new Vector3(0.2f), 0.25f, 10, 1f);
+            _punchTween = Transform.PunchScale(new Vector3(0.2f), 0.25f, 10, 1f).SetRealTime(false);
         }
         if (_onHitVFX.IsAlive())
         {
@@ -87,7 +87,7 @@ public class Inflamable : Behaviour
         if (!_hpbar.IsAlive()) return;
         _hpbar.SceneObject.SetActive(true);
         _hpbarTween.Kill();
-        _hpbarTween = _hpbar.ScaleTo(Axis.X, 0f, _burnDuration).SetEase(Ease.Linear);
+        _hpbarTween = _hpbar.ScaleTo(Axis.X, 0f, _burnDuration).SetEase(Ease.Linear).SetRealTime(false);
     }
 
     protected virtual void OnDisappear()
@@ -107,6 +107,7 @@ public class Inflamable : Behaviour
             .Append(view.MoveLocalTo(Axis.Y, -0.4f, 0.25f))
             .Append(view.MoveLocalTo(Axis.Y, 0f, 0.1f))
             .SetEase(Ease.OutSine)
+            .SetRealTime(false)
             .SetTarget(view);
     }
 

@@ -95,7 +95,8 @@ public class Player : Behaviour
             AdjustSpeed();
             return;
         }
-        if (Input.GetMouseButtonDown(0))
+        // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
+        if (Input.GetMouseButtonDown(0) && !PressBeganOnUi())
         {
             // A press on a button (pause, toggles, the end panels) belongs to the UI: no aim, no hop.
             if (GameHost.Current.GetSystem<UiSystem>().IsPressOnUi)
@@ -126,6 +127,8 @@ public class Player : Behaviour
             Jump();
         }
     }
+
+    private static bool PressBeganOnUi() => GameHost.Current.FindSystem<UiSystem>()?.IsPressOnUi ?? false;
 
     /// <summary>Builds the jump curve for the current aim and shows it.</summary>
     public void DrawTajectory()

@@ -69,6 +69,6 @@ public class WaterTrap : Behaviour
     {
         // With an active phase shorter than the move, the next move takes over from where it stands.
         _columnTween.Kill();
-        _columnTween = _collider!.Transform.MoveLocalTo(Axis.Y, height, MoveDuration);
+        _columnTween = _collider!.Transform.MoveLocalTo(Axis.Y, height, MoveDuration).SetRealTime(false);
     }
 }

@@ -38,6 +38,23 @@ public class BoxAndBoatTests
         Assert.Equal(other.X, box.Transform.Position.X, 0.1f);
     }
 
+    [Fact]
+    public void Box_HoldsStillWhilePaused_EvenWhenTweensDefaultToRealTime()
+    {
+        using var f = new PlatformFixture();
+        // A slow-motion controller makes real time the default for every later tween.
+        Tweens.DefaultRealTime = true;
+        var box = ShuttlingBox(f);
+        f.Seconds(0.5f);
+        GameTime.TimeScale = 0f;
+        var held = box.Transform.Position;
+        f.Seconds(1f);
+        Assert.Equal(held, box.Transform.Position);
+        GameTime.TimeScale = 1f;
+        f.Seconds(0.5f);
+        Assert.NotEqual(held, box.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
