@@ -68,6 +68,20 @@ public class LevelTests(XvfbDisplay x)
         finally { Release(app); }
     }
 
+    [DisplayFact]
+    public void River_OnLevel5_IsDrawnAcrossTheWay()
+    {
+        var dir = TempDir();
+        var png = Path.Combine(dir, "river.png");
+        var r = AppRunner.Run(["--scene", "Level5", "--screenshot", png, "--frames", "30", "--data-dir", dir], x.Display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        var img = PngImage.Read(png);
+        // The pale strip of the first river, between the first platform and the one beyond it.
+        int river = Count(img, 0, img.Width, 150, 290, c => c.R is > 110 and < 200 && c.G > 235 && c.B > 235);
+        Assert.True(river > 5000, $"only {river} pixels of the river");
+    }
+
     [DisplayFact(NeedsKeys = true)]
     public void KeyN_OpensTheNextLevel_AndTheReachedLevelSurvivesARestart()
     {

@@ -98,12 +98,6 @@ public class Player : Behaviour
         // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
         if (Input.GetMouseButtonDown(0) && !PressBeganOnUi())
         {
-            // A press on a button (pause, toggles, the end panels) belongs to the UI: no aim, no hop.
-            if (GameHost.Current.GetSystem<UiSystem>().IsPressOnUi)
-            {
-                _pressRead = false;
-                return;
-            }
             _startMousePosition = Input.MousePosition;
             _pressRead = true;
             PlaySound("Select");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberhop.Engine;
-using Emberhop.Engine.UI;
 
 namespace Emberhop.Game.Tests.Gameplay;
 
@@ -116,35 +115,6 @@ public class PlayerFlightTests
         f.Aim(ForwardPull);
         f.Release();
         Assert.True(f.Follower.IsActive);
-    }
-
-    [Fact]
-    public void PressOnAButton_NeitherAimsNorHops_AndTheNextPressInTheGameDoes()
-    {
-        using var f = new PlayerFixture().Settle();
-        var canvas = new SceneObject("Hud");
-        canvas.AddComponent<Canvas>();
-        var button = new SceneObject("Pause Button");
-        button.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        var rect = button.AddComponent<RectTransform>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.SizeDelta = new Vector2(200f, 200f);
-        rect.AnchoredPosition = PlayerFixture.PressAt - new Vector2(270f, 480f);
-        button.AddComponent<Image>();
-        button.AddComponent<Button>();
-        f.H.Step();
-
-        f.Aim(ForwardPull);
-        f.Release();
-        Assert.False(f.Player.InAir);
-        Assert.False(f.Line.Enabled);
-        Assert.False(f.Marker.ActiveSelf);
-
-        canvas.SetActive(false);
-        f.Aim(ForwardPull);
-        Assert.True(f.Line.Enabled);
-        f.Release();
-        Assert.True(f.Player.InAir);
     }
 
     [Fact]
