@@ -18,6 +18,8 @@ public class ContactEffects : Behaviour
     protected internal Pooler? _puffPool;
     protected internal Pooler? _splashPool;
 
+    [NonSerialized] private readonly List<ParticleEffect> _emitters = new();
+
     protected override void OnContactBegin(Contact contact)
     {
         int layer = contact.OtherLayer;
@@ -35,10 +37,22 @@ public class ContactEffects : Behaviour
         effect.Transform.SetPositionAndRotation(point, Quaternion.Identity);
         // Particles are born in world space where the emitter stands: anything an emitter let out when
         // the pool switched it on is still at the old spot, so start again from here.
-        foreach (var emitter in effect.GetComponentsInChildren<ParticleEffect>())
+        Restart(effect);
+    }
+
+    // Walks the effect with one reused list, so a landing allocates nothing once the pool is warm.
+    private void Restart(SceneObject obj)
+    {
+        if (!obj.ActiveSelf) return;
+        obj.GetComponents(_emitters);
+        for (int i = 0; i < _emitters.Count; i++)
         {
+            var emitter = _emitters[i];
+            if (!emitter.Enabled) continue;
             emitter.Stop(withChildren: false, clear: true);
             emitter.Play(withChildren: false);
         }
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Restart(t.GetChild(i).SceneObject);
     }
 }
