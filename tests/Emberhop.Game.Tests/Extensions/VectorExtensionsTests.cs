@@ -95,6 +95,53 @@ public class VectorExtensionsTests
         Assert.Equal(4f, new Vector2(4, 4).GetRandomInRange());
     }
 
+    private const int Ground = 6, Platform = 8, Water = 4;
+
+    /// <summary>A ground slab with its top at y = 0 under x in -5..5, and a platform block with its top at y = 3 under x in 2..4.</summary>
+    private static HeadlessHost SnapScene()
+    {
+        var h = new HeadlessHost();
+        Slab("Ground", Ground, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        Slab("Block", Platform, new Vector3(3, 2.5f, 0), new Vector3(2, 1, 2));
+        // Sizes set after the colliders came alive reach the ray casts with the next physics step.
+        h.StepSeconds(0.1f);
+        return h;
+    }
+
+    private static void Slab(string name, int layer, Vector3 at, Vector3 size)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = at;
+        o.AddComponent<Emberhop.Engine.Physics.BoxCollider>().Size = size;
+    }
+
+    public static TheoryData<Vector3, float, int, Vector3> Snaps => new()
+    {
+        { new(1, 4, 1), 1f, 1 << Ground, new(1, 0, 1) },                          // straight down onto the ground
+        { new(-2, -3, 0), 4f, 1 << Ground, new(-2, 0, 0) },                       // a point under the ground, raised above it first
+        { new(3, 6, 0), 0f, 1 << Ground, new(3, 0, 0) },                          // the block is on another layer: the ray passes through
+        { new(3, 6, 0), 0f, (1 << Ground) | (1 << Platform), new(3, 3, 0) },      // both set: the nearer one
+        { new(3, 6, 0), 0f, 1 << Water, new(3, 6, 0) },                           // nothing of the layer below
+        { new(1, 2, 1), -4f, 1 << Ground, new(1, 2, 1) },                         // lowered below the ground: nothing under the ray's start
+        { new(1, 100.5f, 1), 0f, 1 << Ground, new(1, 100.5f, 1) },                // the ground is beyond 100 units
+        { new(1, 99.5f, 1), 0f, 1 << Ground, new(1, 0, 1) },                      // within 100 units
+        { new(20, 5, 0), 1f, -1, new(20, 5, 0) },                                 // beside everything
+    };
+
+    [Theory]
+    [MemberData(nameof(Snaps))]
+    public void SnapToLayer_DropsThePointOntoTheFirstMaskedColliderBelow_OrLeavesItWhereItIs(Vector3 point, float offset, int mask, Vector3 expected)
+    {
+        using var h = SnapScene();
+
+        var snapped = point.SnapToLayer(offset, mask);
+
+        Assert.Equal(expected.X, snapped.X, 3);
+        Assert.Equal(expected.Y, snapped.Y, 3);
+        Assert.Equal(expected.Z, snapped.Z, 3);
+        Assert.Equal(snapped, ((Vector3?)point).SnapToLayer(offset, mask));
+    }
+
     [Fact]
     public void SnapToLayer_OnAnEmptyOptional_StaysEmpty()
     {
