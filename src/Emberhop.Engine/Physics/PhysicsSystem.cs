@@ -231,6 +231,11 @@ public sealed partial class PhysicsSystem : EngineSystem
                 RemoveShape(body, c);
                 AddShape(body, c);
             }
+            else if (c._shape is { } resized && resized.RigidBody is not null)
+            {
+                // The tree keeps the old bounds until the next step; queries before it would miss.
+                _world.DynamicTree.Update(resized);
+            }
         }
         ApplyMass(body);
     }

@@ -49,6 +49,23 @@ public class RaycastTests
     }
 
     [Fact]
+    public void Raycast_SeesAColliderResizedByCode_BeforeTheNextStep()
+    {
+        using var f = new PhysicsFixture();
+        // Sized after they were enabled: queries must see the new bounds, not the 1 × 1 × 1 default.
+        var slab = new SceneObject("Slab");
+        slab.AddComponent<BoxCollider>().Size = new Vector3(8, 1, 8);
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(20, 0, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1, 8, 8);
+        Assert.True(PhysicsApi.Raycast(new Vector3(3.5f, 10, 3.5f), -Vector3.UnitY, out var h));
+        Assert.Same(slab, h.SceneObject);
+        Assert.Equal(0.5f, h.Point.Y, 3);
+        Assert.True(PhysicsApi.Raycast(new Vector3(10, 3.5f, 3.5f), Vector3.UnitX, out var w));
+        Assert.Same(wall, w.SceneObject);
+    }
+
+    [Fact]
     public void Raycast_DefaultTriggers_FollowTheSystemSetting()
     {
         using var f = Column();
