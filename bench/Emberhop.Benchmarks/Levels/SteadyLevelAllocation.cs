@@ -75,8 +75,11 @@ public static class SteadyLevelAllocation
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
             {
+                long b0 = GC.GetAllocatedBytesForCurrentThread();
                 if (situation == Situation.Aiming) AimStep(h, center, 60 + i);
                 else h.Step(FrameTime);
+                long sp = GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (sp > 0 && Environment.GetEnvironmentVariable("EMBERHOP_FRAMES") is not null) Console.WriteLine($"{level}/{situation} frame {i}: {sp}");
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             counted = Frames;
@@ -157,6 +160,7 @@ public static class SteadyLevelAllocation
                 // The landing frame (sound, particles, log line) is an event, not flight.
                 if (player.InAir && hops >= warmHops)
                 {
+                    if (spent > 0 && Environment.GetEnvironmentVariable("EMBERHOP_FRAMES") is not null) Console.WriteLine($"hop {hops} frame {guard}: {spent}");
                     bytes += spent;
                     counted++;
                 }
