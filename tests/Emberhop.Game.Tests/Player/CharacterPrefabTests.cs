@@ -113,4 +113,28 @@ public class CharacterPrefabTests
         Assert.Equal(shakes, shake > 1e-3f);
         Assert.False(EngineObject.FindObjectOfType<Player>()!.IsDead);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyFrames_StandingOrAiming_AllocateNothingOnceWarm(bool aiming)
+    {
+        using var h = Scene(0f, 40f);
+        h.StepSeconds(1f);
+        var press = new Vector2(270f, 600f);
+        // The pointer swings every frame, so the curve, the line and the marker are rebuilt each time.
+        void Frame(int i)
+        {
+            if (aiming) h.Input.MovePointer(press + new Vector2(60f * MathF.Sin(i * 0.1f), -150f - 50f * MathF.Sin(i * 0.07f)));
+            h.Step();
+        }
+        if (aiming) h.Input.PointerDown(press);
+        for (int i = 0; i < 60; i++) Frame(i);
+        var line = EngineObject.FindObjectOfType<Player>()!.SceneObject.GetComponentInChildren<LineRenderer>(includeInactive: true)!;
+        Assert.Equal(aiming, line.Enabled);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < 360; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
