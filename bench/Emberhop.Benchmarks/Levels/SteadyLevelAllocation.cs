@@ -144,6 +144,8 @@ public static class SteadyLevelAllocation
         {
             // Sideways with a small pull: a low hop that stays on the platform, alternating sides.
             float side = (hops & 1) == 0 ? 150f : -150f;
+            // The test host keeps every log line; emptied here so its growing list is not counted as the game's.
+            h.Log.Clear();
             input.PointerDown(center);
             h.Step(FrameTime);
             input.MovePointer(center + new Vector2(side, -12f));
