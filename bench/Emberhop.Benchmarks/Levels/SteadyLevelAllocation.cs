@@ -9,9 +9,11 @@ namespace Emberhop.Benchmarks.Levels;
 
 /// <summary>
 /// Bytes allocated per frame in steady play of every shipped level: standing idle, aiming with the
-/// pointer held and moving, flying after a release, and standing on a burning platform:
+/// pointer held and moving, flying after a release, standing on a burning platform, and paused with
+/// the pause panel open:
 /// <c>dotnet run -c Release --project bench/Emberhop.Benchmarks -- steady-levels [--trace]</c>.
-/// With <c>--trace</c> the runtime's allocation samples (one per ~100 KB) are printed by type.
+/// With <c>--trace</c> the runtime's allocation samples (one per ~100 KB) are printed by type; with
+/// <c>--each</c> every idle, aiming, burning or paused frame that allocated is listed with its bytes.
 /// </summary>
 public static class SteadyLevelAllocation
 {
@@ -23,20 +25,22 @@ public static class SteadyLevelAllocation
     public static void Run(TextWriter output, string[] args)
     {
         bool trace = Array.IndexOf(args, "--trace") >= 0;
+        var each = Array.IndexOf(args, "--each") >= 0 ? output : null;
         var content = ContentSet.FromDirectory(FindContent());
         var levels = new List<string>();
         foreach (var name in content.Project.BuildList)
             if (name.StartsWith("Level", StringComparison.Ordinal)) levels.Add(name);
 
         using var sampler = trace ? new AllocationSampler() : null;
-        output.WriteLine($"{"level",-8} {"idle",8} {"aiming",8} {"flight",8} {"burning",8}   (bytes per frame over {Frames} frames)");
+        output.WriteLine($"{"level",-8} {"idle",8} {"aiming",8} {"flight",8} {"burning",8} {"paused",8}   (bytes per frame over {Frames} frames)");
         foreach (var level in levels)
         {
-            string idle = Cell(Measure(content, level, Situation.Idle, sampler));
-            string aim = Cell(Measure(content, level, Situation.Aiming, sampler));
-            string flight = Cell(Measure(content, level, Situation.Flight, sampler));
-            string burn = Cell(Measure(content, level, Situation.Burning, sampler));
-            output.WriteLine($"{level,-8} {idle,8} {aim,8} {flight,8} {burn,8}");
+            string idle = Cell(Measure(content, level, Situation.Idle, sampler, each));
+            string aim = Cell(Measure(content, level, Situation.Aiming, sampler, each));
+            string flight = Cell(Measure(content, level, Situation.Flight, sampler, each));
+            string burn = Cell(Measure(content, level, Situation.Burning, sampler, each));
+            string paused = Cell(Measure(content, level, Situation.Paused, sampler, each));
+            output.WriteLine($"{level,-8} {idle,8} {aim,8} {flight,8} {burn,8} {paused,8}");
         }
         sampler?.Report(output);
     }
@@ -44,10 +48,10 @@ public static class SteadyLevelAllocation
     private static string Cell(double? bytes) =>
         bytes is { } b ? b.ToString("0.##", CultureInfo.InvariantCulture) : "-";
 
-    private enum Situation { Idle, Aiming, Flight, Burning }
+    private enum Situation { Idle, Aiming, Flight, Burning, Paused }
 
     /// <summary>Bytes per measured frame, or null when the level has nothing for the situation.</summary>
-    private static double? Measure(ContentSet content, string level, Situation situation, AllocationSampler? sampler)
+    private static double? Measure(ContentSet content, string level, Situation situation, AllocationSampler? sampler, TextWriter? each)
     {
         using var h = new HeadlessHost(content);
         h.Host.MakeCurrent();
@@ -59,6 +63,12 @@ public static class SteadyLevelAllocation
 
         var input = h.Input;
         var center = new Vector2(270f, 480f);
+        if (situation == Situation.Paused)
+        {
+            if (EngineObject.FindObjectOfType<PauseToggle>() is null) return null;
+            input.Tap(Key.Escape);
+            h.StepSeconds(2f, FrameTime); // the panel's fade in
+        }
         if (situation == Situation.Aiming)
         {
             input.PointerDown(center);
@@ -75,11 +85,11 @@ public static class SteadyLevelAllocation
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)
             {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
+                long frameStart = GC.GetAllocatedBytesForCurrentThread();
                 if (situation == Situation.Aiming) AimStep(h, center, 60 + i);
                 else h.Step(FrameTime);
-                long sp = GC.GetAllocatedBytesForCurrentThread() - b0;
-                if (sp > 0 && Environment.GetEnvironmentVariable("EMBERHOP_FRAMES") is not null) Console.WriteLine($"{level}/{situation} frame {i}: {sp}");
+                long spent = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+                if (spent > 0) each?.WriteLine($"{level}/{situation} frame {i}: {spent} bytes");
             }
             bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             counted = Frames;
@@ -98,6 +108,7 @@ public static class SteadyLevelAllocation
             Situation.Flight when counted == 0 => "no flight frames",
             Situation.Burning when !player.IsAlive() || player.IsDead => "the character died on the burning platform",
             Situation.Burning when !BurningUnder(player) => "the character is not on a burning platform",
+            Situation.Paused when GameTime.TimeScale != 0f => "the game is not paused",
             _ => null,
         };
         if (problem is not null) throw new InvalidOperationException($"{level}/{situation}: {problem}");
@@ -162,7 +173,6 @@ public static class SteadyLevelAllocation
                 // The landing frame (sound, particles, log line) is an event, not flight.
                 if (player.InAir && hops >= warmHops)
                 {
-                    if (spent > 0 && Environment.GetEnvironmentVariable("EMBERHOP_FRAMES") is not null) Console.WriteLine($"hop {hops} frame {guard}: {spent}");
                     bytes += spent;
                     counted++;
                 }
