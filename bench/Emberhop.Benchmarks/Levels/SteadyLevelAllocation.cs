@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Text.Json.Nodes;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Physics;
@@ -26,7 +27,9 @@ public static class SteadyLevelAllocation
     {
         bool trace = Array.IndexOf(args, "--trace") >= 0;
         var each = Array.IndexOf(args, "--each") >= 0 ? output : null;
-        var content = ContentSet.FromDirectory(FindContent());
+        string root = FindContent();
+        var content = ContentSet.FromDirectory(root);
+        var withPausePanel = WithPausePanel(root);
         var levels = new List<string>();
         foreach (var name in content.Project.BuildList)
             if (name.StartsWith("Level", StringComparison.Ordinal)) levels.Add(name);
@@ -39,7 +42,7 @@ public static class SteadyLevelAllocation
             string aim = Cell(Measure(content, level, Situation.Aiming, sampler, each));
             string flight = Cell(Measure(content, level, Situation.Flight, sampler, each));
             string burn = Cell(Measure(content, level, Situation.Burning, sampler, each));
-            string paused = Cell(Measure(content, level, Situation.Paused, sampler, each));
+            string paused = Cell(Measure(withPausePanel, level, Situation.Paused, sampler, each));
             output.WriteLine($"{level,-8} {idle,8} {aim,8} {flight,8} {burn,8} {paused,8}");
         }
         sampler?.Report(output);
@@ -199,6 +202,25 @@ public static class SteadyLevelAllocation
         player.Transform.Position = platform.Transform.Position + new Vector3(0f, 1.2f, 0f);
         if (player.SceneObject.GetComponent<RigidBody>() is { } body) body.Velocity = Vector3.Zero;
         return true;
+    }
+
+    /// <summary>
+    /// The shipped content in memory, every level scene given the shipped pause panel when it places
+    /// none, so the paused case measures the real panel.
+    /// </summary>
+    private static ContentSet WithPausePanel(string root)
+    {
+        var files = new Dictionary<string, string>();
+        foreach (var f in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+            files[Path.GetRelativePath(root, f).Replace('\\', '/')] = File.ReadAllText(f);
+        foreach (var key in files.Keys.ToList())
+        {
+            if (!key.StartsWith("scenes/Level", StringComparison.Ordinal) || files[key].Contains("\"PausePanel\"", StringComparison.Ordinal)) continue;
+            var scene = JsonNode.Parse(files[key])!;
+            scene["objects"]!.AsArray().Add(new JsonObject { ["id"] = "benchPausePanel", ["prefab"] = "PausePanel" });
+            files[key] = scene.ToJsonString();
+        }
+        return ContentSet.FromMemory(files);
     }
 
     private static string FindContent()
