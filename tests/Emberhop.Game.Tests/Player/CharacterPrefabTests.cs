@@ -137,4 +137,41 @@ public class CharacterPrefabTests
         for (int i = 60; i < 360; i++) Frame(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void FlightFrames_AfterTheLaunch_AllocateNothingOnceWarm()
+    {
+        using var h = Scene(0f, 40f);
+        h.StepSeconds(1f);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var follower = player.SceneObject.GetComponent<PathFollower>()!;
+        long flightBytes = 0;
+        int flightFrames = 0;
+        // The first jump warms what a launch and a landing first create; the second is counted.
+        for (int jump = 0; jump < 2; jump++)
+        {
+            h.Input.PointerDown(new Vector2(270f, 600f));
+            h.Step();
+            h.Input.MovePointer(new Vector2(200f + 140f * jump, 420f));
+            h.Step();
+            h.Input.PointerUp();
+            h.Step();
+            h.Step(); // the launch frame: sound, squash, listener
+            while (follower.IsActive)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                h.Step();
+                // The frame the curve ends on logs and drops its listener: an event, not flight.
+                if (jump == 1 && follower.IsActive)
+                {
+                    flightBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    flightFrames++;
+                }
+            }
+            h.StepSeconds(1f);
+            Assert.False(player.InAir);
+        }
+        Assert.True(flightFrames > 20, $"only {flightFrames} frames of flight");
+        Assert.Equal(0, flightBytes);
+    }
 }
