@@ -11,6 +11,11 @@ public static class Program
             SteadyFrameAllocation.Run(Console.Out);
             return;
         }
+        if (args is ["steady-levels", ..])
+        {
+            Levels.SteadyLevelAllocation.Run(Console.Out, args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

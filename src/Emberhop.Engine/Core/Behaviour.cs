@@ -78,6 +78,14 @@ public abstract class Behaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator routine) => GameHost.Current.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine like <see cref="StartRoutine(IEnumerator)"/>, reusing <paramref name="finished"/>
+    /// as its handle when that routine of this behaviour has ended and the scheduler has let go of it
+    /// (otherwise a new handle is made), so a behaviour that restarts routines often allocates none.
+    /// Pass only a handle nothing else still holds: it comes back to life.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator routine, Routine? finished) => GameHost.Current.Routines.Start(this, routine, finished);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null && routine.Owner == this) GameHost.Current.Routines.Stop(routine);

@@ -39,9 +39,17 @@ public class ResponseList : ICopyable
     {
         int i = Array.IndexOf(_runtime, listener);
         if (i < 0) return;
-        var copy = new List<Action>(_runtime);
-        copy.RemoveAt(i);
-        _runtime = copy.ToArray();
+        // A fresh array (never the one an Invoke may be walking), and no list on the way: a flight
+        // adds and removes its listener on every jump.
+        if (_runtime.Length == 1)
+        {
+            _runtime = [];
+            return;
+        }
+        var copy = new Action[_runtime.Length - 1];
+        Array.Copy(_runtime, 0, copy, 0, i);
+        Array.Copy(_runtime, i + 1, copy, i, _runtime.Length - i - 1);
+        _runtime = copy;
     }
 
     public void RemoveAllListeners() => _runtime = [];
@@ -80,9 +88,17 @@ public class ResponseList<T> : ICopyable
     {
         int i = Array.IndexOf(_runtime, listener);
         if (i < 0) return;
-        var copy = new List<Action<T>>(_runtime);
-        copy.RemoveAt(i);
-        _runtime = copy.ToArray();
+        // A fresh array (never the one an Invoke may be walking), and no list on the way: a flight
+        // adds and removes its listener on every jump.
+        if (_runtime.Length == 1)
+        {
+            _runtime = [];
+            return;
+        }
+        var copy = new Action<T>[_runtime.Length - 1];
+        Array.Copy(_runtime, 0, copy, 0, i);
+        Array.Copy(_runtime, i + 1, copy, i, _runtime.Length - i - 1);
+        _runtime = copy;
     }
 
     public void RemoveAllListeners() => _runtime = [];

@@ -14,6 +14,8 @@ public sealed class Routine
     internal Routine? WaitFor;
     internal WaitCondition? Condition;
     internal int LastStepFrame = -1;
+    /// <summary>In the scheduler's list; a finished handle may be reused only once it has been compacted out.</summary>
+    internal bool Listed;
 
     internal Routine() { }
 

@@ -31,7 +31,7 @@ public sealed class RoutineScheduler
 
     public int ActiveCount => _routines.Count;
 
-    internal Routine Start(Behaviour owner, IEnumerator? enumerator)
+    internal Routine Start(Behaviour owner, IEnumerator? enumerator, Routine? reuse = null)
     {
         if (enumerator is null) return Routine.Empty();
         if (owner._destroyed || !owner.SceneObject.ActiveInHierarchy)
@@ -40,7 +40,20 @@ public sealed class RoutineScheduler
                 $"Routine cannot be started on '{owner.Name}': the object is inactive", owner);
             return Routine.Empty();
         }
-        var r = new Routine { Owner = owner, Enumerator = enumerator };
+        Routine r;
+        if (reuse is { IsFinished: true, Listed: false } && reuse.Owner == owner && reuse.Kind != Routine.WaitKind.EndOfFrame)
+        {
+            r = reuse;
+            r.Enumerator = enumerator;
+            r.Kind = Routine.WaitKind.NextFrame;
+            r.Until = 0;
+            r.WaitFor = null;
+            r.Condition = null;
+            r.LastStepFrame = -1;
+            r.IsFinished = false;
+        }
+        else r = new Routine { Owner = owner, Enumerator = enumerator };
+        r.Listed = true;
         _routines.Add(r);
         Step(r);
         return r;
@@ -198,7 +211,12 @@ public sealed class RoutineScheduler
 
     private void Compact()
     {
-        _routines.RemoveAll(static r => r.IsFinished);
+        _routines.RemoveAll(static r =>
+        {
+            if (!r.IsFinished) return false;
+            r.Listed = false;
+            return true;
+        });
         _hasFinished = false;
     }
 

@@ -135,9 +135,11 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !_activeInHierarchy && !_isTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only list would box its enumerator on every object visited.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -156,8 +158,9 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !_activeSelf) return;
         foreach (var c in _components)
             if (c is T t && !c._destroyed) list.Add(t);
-        foreach (var child in Transform.Children)
-            child.SceneObject.CollectInChildren(list, includeInactive);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].SceneObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -63,7 +63,10 @@ public sealed class ParticleEffect : Behaviour
     {
         if (withChildren)
         {
-            foreach (var e in SceneObject.GetComponentsInChildren<ParticleEffect>()) e.PlaySelf();
+            var effects = TakeScratch();
+            SceneObject.CollectInChildren(effects, includeInactive: false);
+            foreach (var e in effects) e.PlaySelf();
+            ReturnScratch(effects);
         }
         else PlaySelf();
     }
@@ -73,9 +76,28 @@ public sealed class ParticleEffect : Behaviour
     {
         if (withChildren)
         {
-            foreach (var e in SceneObject.GetComponentsInChildren<ParticleEffect>(includeInactive: true)) e.StopSelf(clear);
+            var effects = TakeScratch();
+            SceneObject.CollectInChildren(effects, includeInactive: true);
+            foreach (var e in effects) e.StopSelf(clear);
+            ReturnScratch(effects);
         }
         else StopSelf(clear);
+    }
+
+    // Effects start and stop on every geyser phase and landing: the lookup reuses one list per thread.
+    [ThreadStatic] private static List<ParticleEffect>? t_scratch;
+
+    private static List<ParticleEffect> TakeScratch()
+    {
+        var list = t_scratch ?? new List<ParticleEffect>();
+        t_scratch = null;
+        return list;
+    }
+
+    private static void ReturnScratch(List<ParticleEffect> list)
+    {
+        list.Clear();
+        t_scratch = list;
     }
 
     public void Clear() => _alive = 0;

@@ -31,10 +31,76 @@ public class Timer : Behaviour
     /// Lets a routine recognise its own registry entry; its handle is known only after its first
     /// step, which runs inside the start call.
     /// </summary>
-    private sealed class Slot
+    private class Slot
     {
         public Routine? Handle;
     }
+
+    /// <summary>
+    /// One simple timer written out as its own enumerator, so that a finished one (with its routine
+    /// handle) serves the next start: timers that chain phases forever allocate nothing once warm.
+    /// </summary>
+    private sealed class SimpleRun : Slot, IEnumerator
+    {
+        private Timer _owner = null!;
+        private object _id = null!;
+        private float _time;
+        private Action? _end;
+        private int _state;
+
+        /// <summary>Inside its last step (its end function may be starting the next timer).</summary>
+        public bool Ending { get; private set; }
+
+        public bool IsFree => !Ending && (Handle is null || Handle.IsFinished);
+
+        public object? Current { get; private set; }
+
+        public void Arm(Timer owner, object id, float time, Action? end)
+        {
+            _owner = owner;
+            _id = id;
+            _time = time;
+            _end = end;
+            _state = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    if (_owner.IsPaused(_id))
+                    {
+                        Current = null;
+                        return true;
+                    }
+                    _state = 1;
+                    Current = _owner.WaitFor(_time);
+                    return true;
+                case 1:
+                    _state = 2;
+                    Current = null;
+                    var end = _end;
+                    _end = null;
+                    Ending = true;
+                    try
+                    {
+                        // Unregistered before the callback, so that the callback may start a timer under the same id.
+                        _owner.Unregister(_id, this);
+                        end?.Invoke();
+                    }
+                    finally { Ending = false; }
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    [NonSerialized] private readonly List<SimpleRun> _simpleRuns = new();
 
     // ---- interpolating timers ------------------------------------------------------------------
 
@@ -184,18 +250,19 @@ public class Timer : Behaviour
     {
         StopTimer(id);
         if (!IsHostActive()) return;
-        var slot = new Slot();
-        var handle = StartRoutine(Cr_StartSimpleTimer(slot, id, time, endFunction));
-        Register(id, slot, handle);
+        var run = FreeSimpleRun();
+        run.Arm(this, id, time, endFunction);
+        var handle = StartRoutine(run, run.Handle);
+        Register(id, run, handle);
     }
 
-    private IEnumerator Cr_StartSimpleTimer(Slot slot, object id, float time, Action? endFunction)
+    private SimpleRun FreeSimpleRun()
     {
-        while (IsPaused(id)) yield return null;
-        yield return WaitFor(time);
-        // Unregistered before the callback, so that the callback may start a timer under the same id.
-        Unregister(id, slot);
-        endFunction?.Invoke();
+        foreach (var r in _simpleRuns)
+            if (r.IsFree) return r;
+        var run = new SimpleRun();
+        _simpleRuns.Add(run);
+        return run;
     }
 
     // ---- counts --------------------------------------------------------------------------------

@@ -46,4 +46,41 @@ public class ResponseListTests
         a._typed.Invoke(3);
         Assert.Empty(h.Log.Entries);
     }
+
+    [Fact]
+    public void RemoveListener_DropsOnlyTheFirstMatch_KeepsOrder_AndSparesAnInvokeUnderWay()
+    {
+        var list = new ResponseList();
+        var calls = new List<string>();
+        void A() => calls.Add("a");
+        void B() => calls.Add("b");
+        void C() => calls.Add("c");
+        // B removes C while the list is being walked: this walk still reaches C, the next does not.
+        void RemoveC() { calls.Add("x"); list.RemoveListener(C); }
+        list.AddListener(A);
+        list.AddListener(B);
+        list.AddListener(RemoveC);
+        list.AddListener(C);
+        list.AddListener(B);
+        list.Invoke();
+        list.RemoveListener(B);
+        list.Invoke();
+        list.RemoveListener(A);
+        list.RemoveListener(RemoveC);
+        list.RemoveListener(B);
+        list.RemoveListener(B);
+        list.Invoke();
+        Assert.Equal(["a", "b", "x", "c", "b", "a", "x", "b"], calls);
+
+        var typed = new ResponseList<int>();
+        int sum = 0;
+        void Add(int v) => sum += v;
+        void Twice(int v) => sum += 2 * v;
+        typed.AddListener(Add);
+        typed.AddListener(Twice);
+        typed.AddListener(Add);
+        typed.RemoveListener(Add);
+        typed.Invoke(1);
+        Assert.Equal(3, sum);
+    }
 }

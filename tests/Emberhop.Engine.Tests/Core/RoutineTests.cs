@@ -185,4 +185,28 @@ public class RoutineTests
             }
         }
     }
+
+    [Fact]
+    public void StartRoutine_WithAFinishedHandle_ReusesItOnlyOnceItIsOverAndOwnedByTheSameBehaviour()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var other = new SceneObject("o").AddComponent<Host>();
+        var first = h.StartRoutine(Steps(h, (object?)null));
+        // Still running: a new handle, and the first goes on untouched.
+        var second = h.StartRoutine(Steps(h, null, null), first);
+        Assert.NotSame(first, second);
+        hh.StepFrames(3);
+        Assert.True(first.IsFinished && second.IsFinished);
+
+        var again = h.StartRoutine(Steps(h, (object?)null), first);
+        Assert.Same(first, again);
+        Assert.True(again.IsRunning);
+        Assert.NotSame(second, other.StartRoutine(Steps(other, (object?)null), second));
+        h.Journal.Clear();
+        hh.StepFrames(2);
+        Assert.True(again.IsFinished);
+        // The revived handle ran its new routine once per frame, not twice.
+        Assert.Equal(["resumed@4", "end@4"], h.Journal);
+    }
 }

@@ -153,6 +153,26 @@ public class ParticleEffectTests
         Assert.Equal(0, fx.ParticleCount);
         Assert.InRange(fx2.ParticleCount, 29, 31);
     }
+
+    [Fact]
+    public void PlayAndStop_WithChildren_AllocateNothingOnceWarm()
+    {
+        var (h, fx) = Make(f => { f.Rate = 30; f.Lifetime = 10; });
+        using var _ = h;
+        var child = new SceneObject("Sparks").AddComponent<ParticleEffect>();
+        child.Transform.SetParent(fx.Transform, worldPositionStays: false);
+        var grandchild = new SceneObject("Smoke").AddComponent<ParticleEffect>();
+        grandchild.Transform.SetParent(child.Transform, worldPositionStays: false);
+        fx.Play();
+        fx.Stop();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            fx.Play();
+            fx.Stop();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
 
 internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>

@@ -113,4 +113,65 @@ public class CharacterPrefabTests
         Assert.Equal(shakes, shake > 1e-3f);
         Assert.False(EngineObject.FindObjectOfType<Player>()!.IsDead);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SteadyFrames_StandingOrAiming_AllocateNothingOnceWarm(bool aiming)
+    {
+        using var h = Scene(0f, 40f);
+        h.StepSeconds(1f);
+        var press = new Vector2(270f, 600f);
+        // The pointer swings every frame, so the curve, the line and the marker are rebuilt each time.
+        void Frame(int i)
+        {
+            if (aiming) h.Input.MovePointer(press + new Vector2(60f * MathF.Sin(i * 0.1f), -150f - 50f * MathF.Sin(i * 0.07f)));
+            h.Step();
+        }
+        if (aiming) h.Input.PointerDown(press);
+        for (int i = 0; i < 60; i++) Frame(i);
+        var line = EngineObject.FindObjectOfType<Player>()!.SceneObject.GetComponentInChildren<LineRenderer>(includeInactive: true)!;
+        Assert.Equal(aiming, line.Enabled);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 60; i < 360; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void FlightFrames_AfterTheLaunch_AllocateNothingOnceWarm()
+    {
+        using var h = Scene(0f, 40f);
+        h.StepSeconds(1f);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var follower = player.SceneObject.GetComponent<PathFollower>()!;
+        long flightBytes = 0;
+        int flightFrames = 0;
+        // The first jump warms what a launch and a landing first create; the second is counted.
+        for (int jump = 0; jump < 2; jump++)
+        {
+            h.Input.PointerDown(new Vector2(270f, 600f));
+            h.Step();
+            h.Input.MovePointer(new Vector2(200f + 140f * jump, 420f));
+            h.Step();
+            h.Input.PointerUp();
+            h.Step();
+            h.Step(); // the launch frame: sound, squash, listener
+            while (follower.IsActive)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                h.Step();
+                // The frame the curve ends on logs and drops its listener: an event, not flight.
+                if (jump == 1 && follower.IsActive)
+                {
+                    flightBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    flightFrames++;
+                }
+            }
+            h.StepSeconds(1f);
+            Assert.False(player.InAir);
+        }
+        Assert.True(flightFrames > 20, $"only {flightFrames} frames of flight");
+        Assert.Equal(0, flightBytes);
+    }
 }

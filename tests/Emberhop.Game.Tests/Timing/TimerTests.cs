@@ -340,4 +340,42 @@ public class TimerTests
         };
         Assert.Equal(expected, value, 3);
     }
+
+    [Fact]
+    public void SimpleTimers_ChainingPhasesForever_FireOnTime_AndAllocateNothingOnceWarm()
+    {
+        using var f = new Fixture();
+        var fired = new double[64];
+        int count = 0;
+        Action warn = null!, rise = null!, fall = null!;
+        warn = () => { fired[count++ % fired.Length] = GameTime.Time; f.Timer.StartSimpleTimer("rise", 0.5f, rise); };
+        rise = () => { fired[count++ % fired.Length] = GameTime.Time; f.Timer.StartSimpleTimer("fall", 1f, fall); };
+        fall = () => { fired[count++ % fired.Length] = GameTime.Time; f.Timer.StartSimpleTimer("warn", 0.5f, warn); };
+        f.Timer.StartSimpleTimer("warn", 0.5f, warn);
+        f.Frames(16); // two cycles of 2 s
+        Assert.Equal(6, count);
+        Assert.Equal([0.75, 1.25, 2.25, 2.75, 3.25, 4.25], fired[..6]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Frames(32);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(18, count);
+        Assert.Equal(12.25, fired[17]);
+    }
+
+    [Fact]
+    public void StoppedSimpleTimer_ItsPlaceTakenByTheNextStart_NeverCallsItsOldEnd()
+    {
+        using var f = new Fixture();
+        f.Timer.StartSimpleTimer("a", 0.5f, f.End("a"));
+        f.Frames(1);
+        f.Timer.StopTimer("a");
+        f.Frames(1);
+        f.Timer.StartSimpleTimer("b", 0.5f, f.End("b"));
+        Assert.False(f.Timer.HasID("a"));
+        Assert.True(f.Timer.HasID("b"));
+        f.Frames(4);
+        Assert.Equal(["b"], f.Log);
+        Assert.False(f.Timer.HasID("b"));
+    }
 }
