@@ -1,4 +1,5 @@
 using Emberhop.Engine;
+using Emberhop.Engine.UI;
 
 /// <summary>
 /// Opens and closes a pause panel (the object carrying a <see cref="GamePauser"/>): from buttons, and
@@ -9,16 +10,37 @@ public class PauseToggle : Behaviour
     internal SceneObject _panel = null!;
     internal Key _key = Key.Escape;
 
+    private OpacityGroup? _group;
+    private float _closedOpacity;
+
     public bool IsOpen => _panel.IsAlive() && _panel.ActiveSelf;
+
+    protected override void OnCreate()
+    {
+        if (!_panel.IsAlive()) return;
+        _group = _panel.GetComponent<OpacityGroup>();
+        if (_group.IsAlive()) _closedOpacity = _group!.Opacity;
+    }
 
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(_key)) Toggle();
     }
 
-    public void Open() => _panel.SetActive(true);
+    public void Open()
+    {
+        if (IsOpen) return;
+        // The panel's fade on enable goes towards the complement of the opacity it finds; a panel closed
+        // after fading in would fade out on the next opening and leave the game frozen behind nothing.
+        if (_group.IsAlive()) _group!.Opacity = _closedOpacity;
+        _panel.SetActive(true);
+    }
 
     public void Close() => _panel.SetActive(false);
 
-    public void Toggle() => _panel.SetActive(!_panel.ActiveSelf);
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
 }

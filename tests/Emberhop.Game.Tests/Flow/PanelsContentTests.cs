@@ -144,6 +144,8 @@ public sealed class PanelsContentTests : IDisposable
         _h.Input.Tap(Key.Escape);
         _h.Step();
         Assert.True(panel.ActiveSelf);
+        _h.StepSeconds(0.5f);
+        Assert.Equal(1f, panel.GetComponent<OpacityGroup>()!.Opacity); // a second opening fades in again, not out
         _h.Input.Tap(Key.Escape);
         _h.Step();
         Assert.False(panel.ActiveSelf);
@@ -172,6 +174,30 @@ public sealed class PanelsContentTests : IDisposable
         _h.StepSeconds(1.5f);
         Assert.Equal(succeeded, Complete.ActiveSelf);
         Assert.Equal(!succeeded, Failed.ActiveSelf);
+    }
+
+    public static TheoryData<string> ShippedLevels()
+    {
+        var data = new TheoryData<string>();
+        var build = ContentSet.FromDirectory(ContentFolder()).Project.BuildList;
+        for (int i = 1; i < build.Count; i++) data.Add(build[i]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void ShippedLevel_HasOnePausePanel_ThatEscOpens_AndOneSetOfEndPanels(string level)
+    {
+        _h.LoadScene(level);
+        _h.StepFrames(2);
+        var toggles = EngineObject.FindObjectsOfType<PauseToggle>();
+        Assert.Single(toggles);
+        Assert.Single(EngineObject.FindObjectsOfType<LevelEndOutcome>());
+
+        _h.Input.Tap(Key.Escape);
+        _h.Step();
+        Assert.True(toggles[0].IsOpen);
+        Assert.Equal(0f, GameTime.TimeScale);
     }
 
     [Theory]
