@@ -9,7 +9,7 @@ using UI;
 namespace Emberhop.Game.Tests.Presentation;
 
 /// <summary>
-/// The shipped showcase scene, and the HUD prefab (with its pause panel) as a level places it, loaded from the
+/// The shipped showcase scene, and the HUD prefab beside the pause panel as a level places them, loaded from the
 /// game's content folder.
 /// </summary>
 [Collection(StaticsCollection.Name)]
@@ -22,7 +22,7 @@ public sealed class ShippedUiTests : IDisposable
         StaticsCollection.Reset();
         _content = Directory.CreateTempSubdirectory("emberhop-content-").FullName;
         CopyDirectory(ContentFolder(), _content);
-        File.WriteAllText(Path.Combine(_content, "scenes", "HudProbe.json"), """{ "objects": [ { "id": "hud", "prefab": "Hud" } ] }""");
+        File.WriteAllText(Path.Combine(_content, "scenes", "HudProbe.json"), """{ "objects": [ { "id": "hud", "prefab": "Hud" }, { "id": "pause", "prefab": "PausePanel" } ] }""");
     }
 
     public void Dispose() => Directory.Delete(_content, recursive: true);
