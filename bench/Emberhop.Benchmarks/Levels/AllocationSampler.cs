@@ -18,14 +18,16 @@ public sealed class AllocationSampler : EventListener
         if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, GcKeyword);
     }
 
+    // The runtime hands events over on its own thread a little later: both ends wait for the
+    // samples of what came before (the scene load, the measured frames) to arrive.
     public void Begin(string label)
     {
+        Thread.Sleep(300);
         lock (_gate) _label = label;
     }
 
     public void End()
     {
-        // The runtime hands events over on its own thread a little later.
         Thread.Sleep(300);
         lock (_gate) _label = null;
     }

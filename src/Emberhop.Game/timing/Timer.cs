@@ -24,6 +24,7 @@ public class Timer : Behaviour
 
     protected internal bool m_useUnscaledTime;
     protected internal List<Curve>? m_customCurves;
+    /// <summary>The running timer of each id. A simple timer's handle is reused once it has ended: do not keep one.</summary>
     [NonSerialized] protected Dictionary<object, Routine?>? m_routines = new();
     [NonSerialized] protected readonly HashSet<object> m_pausedTimers = new();
 
