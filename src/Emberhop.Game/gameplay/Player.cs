@@ -95,6 +95,13 @@ public class Player : Behaviour
             AdjustSpeed();
             return;
         }
+        // Paused: an aim held into the pause is dropped, or its release behind the panel would launch
+        // the character the moment the game resumes.
+        if (GameTime.TimeScale <= 0f)
+        {
+            if (_pressRead) CancelAim();
+            return;
+        }
         // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
         if (Input.GetMouseButtonDown(0) && !PressBeganOnUi())
         {
@@ -120,6 +127,13 @@ public class Player : Behaviour
             _pressRead = false;
             Jump();
         }
+    }
+
+    private void CancelAim()
+    {
+        _pressRead = false;
+        if (_trajectoryLineRenderer.IsAlive()) _trajectoryLineRenderer.Enabled = false;
+        if (_targetSprite.IsAlive()) _targetSprite.SetActive(false);
     }
 
     private static bool PressBeganOnUi() => GameHost.Current.FindSystem<UiSystem>()?.IsPressOnUi ?? false;

@@ -38,4 +38,25 @@ public class PlayerUiPressTests
         f.Aim(new Vector2(0f, -PlayerFixture.FullPull / 2f));
         Assert.True(f.Line.Enabled);
     }
+
+    [Fact]
+    public void AnAimHeldIntoAPause_IsDropped_SoItsReleaseDoesNotLaunchOnResume()
+    {
+        using var f = new PlayerFixture().Settle();
+        var start = f.Root.Transform.Position;
+        f.Aim(new Vector2(0f, -PlayerFixture.FullPull / 2f));
+        Assert.True(f.Line.Enabled);
+
+        GameTime.TimeScale = 0f;
+        f.H.Step();
+        Assert.False(f.Line.Enabled);
+        Assert.False(f.Marker.ActiveSelf);
+        f.Release();
+        f.H.StepSeconds(0.5f);
+        GameTime.TimeScale = 1f;
+        f.H.StepSeconds(1f);
+
+        Assert.False(f.Player.InAir);
+        Assert.Equal(start.Z, f.Root.Transform.Position.Z, 2);
+    }
 }
