@@ -27,8 +27,7 @@ public static class Launcher
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
         if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
-        // The automatic player is a tool: it never opens a window.
-        if (cl.Headless || cl.Command == "autoplay") return RunHeadless(cl, content, stdout, stderr);
+        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
         return RunWindow(cl, content, stdout, stderr);
     }
 
@@ -43,27 +42,10 @@ public static class Launcher
         }
         var paths = DataPaths.Resolve(cl.DataDir);
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
-        GameHost host;
-        try
-        {
-            host = new GameHost(new GameHostOptions
-            {
-                Content = content,
-                DataDirectory = paths.Data,
-                Authoring = cl.Dev,
-                Headless = false,
-                LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
-            });
-            // Before any scene: custom meshes announce themselves to the render world as they activate.
-            host.GetSystem<RenderWorld>();
-            // Analytics starts on its own thread now, so it is usually ready before the first level.
-            AnalyticsInitializer.StartService();
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"emberhop: content error: {e.Message}");
-            return 2;
-        }
+        var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
+        if (host is null) return 2;
+        // Before any scene: custom meshes announce themselves to the render world as they activate.
+        host.GetSystem<RenderWorld>();
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
@@ -139,6 +121,30 @@ public static class Launcher
         }
     }
 
+    /// <summary>The game's host with the console and file logs; null (after saying why) when the project cannot be read.</summary>
+    private static GameHost? CreateHost(CommandLine cl, ContentSet content, DataPaths paths, FileLogSink fileLog, bool headless, TextWriter stderr)
+    {
+        try
+        {
+            var host = new GameHost(new GameHostOptions
+            {
+                Content = content,
+                DataDirectory = paths.Data,
+                Authoring = cl.Dev,
+                Headless = headless,
+                LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
+            });
+            // Analytics starts on its own thread now, so it is usually ready before the first level.
+            AnalyticsInitializer.StartService();
+            return host;
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return null;
+        }
+    }
+
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
     {
         var errors = ContentValidator.Validate(content);
@@ -156,24 +162,8 @@ public static class Launcher
     {
         var paths = DataPaths.Resolve(cl.DataDir);
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
-        GameHost host;
-        try
-        {
-            host = new GameHost(new GameHostOptions
-            {
-                Content = content,
-                DataDirectory = paths.Data,
-                Authoring = cl.Dev,
-                Headless = true,
-                LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
-            });
-            AnalyticsInitializer.StartService();
-        }
-        catch (ContentException e)
-        {
-            stderr.WriteLine($"emberhop: content error: {e.Message}");
-            return 2;
-        }
+        var host = CreateHost(cl, content, paths, fileLog, headless: true, stderr);
+        if (host is null) return 2;
         using (host)
         {
             try
