@@ -144,13 +144,3 @@ internal static class ObjectCopier
     private static bool ContainsReferences(FieldInfo f) => !f.FieldType.IsPrimitive && !f.FieldType.IsEnum &&
         (!f.FieldType.IsValueType || f.FieldType.Namespace?.StartsWith("System", StringComparison.Ordinal) != true);
 }
-
-/// <summary>A settings value that knows how to copy itself for <c>Instantiate</c>, redirecting references.</summary>
-public interface ICopyable
-{
-    object CopyWith(Func<EngineObject, EngineObject> remap);
-}
-
-/// <summary>Marks an auto-property whose value is run-time state, not a setting (not copied).</summary>
-[AttributeUsage(AttributeTargets.Property)]
-public sealed class NonSerializedPropertyAttribute : Attribute;

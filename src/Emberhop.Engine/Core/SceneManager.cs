@@ -1,7 +1,5 @@
 namespace Emberhop.Engine;
 
-public enum LoadSceneMode { Single, Additive }
-
 /// <summary>The build list, scene loads and unloads, and the open scenes of the current host.</summary>
 public static class SceneManager
 {

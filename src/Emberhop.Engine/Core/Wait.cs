@@ -34,38 +34,3 @@ public static class Wait
     internal static void Release(WaitSeconds w) { if (w.Pooled) (t_scaled ??= new()).Push(w); }
     internal static void Release(WaitRealSeconds w) { if (w.Pooled) (t_real ??= new()).Push(w); }
 }
-
-/// <summary>A wait for scaled seconds; create one yourself to reuse it across yields.</summary>
-public sealed class WaitSeconds(float duration)
-{
-    public float Duration { get; internal set; } = duration;
-    internal bool Pooled;
-}
-
-/// <summary>A wait for real seconds; create one yourself to reuse it across yields.</summary>
-public sealed class WaitRealSeconds(float duration)
-{
-    public float Duration { get; internal set; } = duration;
-    internal bool Pooled;
-}
-
-public sealed class WaitEndOfFrame;
-
-/// <summary>A custom wait: the routine resumes in the first frame where <see cref="KeepWaiting"/> is false.</summary>
-public abstract class WaitCondition
-{
-    /// <summary>Asked once per frame at the routine stage.</summary>
-    public abstract bool KeepWaiting { get; }
-}
-
-/// <summary>Waits until a predicate becomes true.</summary>
-public sealed class WaitUntil(Func<bool> predicate) : WaitCondition
-{
-    public override bool KeepWaiting => !predicate();
-}
-
-/// <summary>Waits while a predicate stays true.</summary>
-public sealed class WaitWhile(Func<bool> predicate) : WaitCondition
-{
-    public override bool KeepWaiting => predicate();
-}

@@ -33,9 +33,3 @@ public sealed class InputFrame
         Array.Clear(KeysReleased);
     }
 }
-
-/// <summary>A source of input, polled once per frame at the input stage.</summary>
-public interface IInputSource
-{
-    void Poll(InputFrame frame);
-}

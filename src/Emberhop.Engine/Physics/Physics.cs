@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Emberhop.Engine.Physics;
 
-/// <summary>Whether a query sees trigger volumes. Default follows <see cref="PhysicsSystem.QueriesHitTriggers"/>.</summary>
-public enum QueryTriggers { Default, Ignore, Hit }
-
-/// <summary>What a ray hit: the collider, the world point, the surface normal (unit) and the distance from the origin.</summary>
-public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance)
-{
-    public SceneObject SceneObject => Collider.SceneObject;
-    public Transform Transform => Collider.Transform;
-}
-
 /// <summary>Physics queries of the current host.</summary>
 public static partial class Physics
 {

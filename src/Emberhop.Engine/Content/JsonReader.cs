@@ -3,69 +3,6 @@ using System.Text;
 
 namespace Emberhop.Engine.Content;
 
-/// <summary>A parsed JSON value that remembers the line it starts on, for error messages.</summary>
-public abstract class JNode
-{
-    public int Line { get; init; }
-    public abstract string Kind { get; }
-}
-
-public sealed class JObject : JNode
-{
-    public List<KeyValuePair<string, JNode>> Properties { get; } = new();
-    public override string Kind => "an object";
-
-    public JNode? this[string key]
-    {
-        get
-        {
-            foreach (var p in Properties) if (p.Key == key) return p.Value;
-            return null;
-        }
-    }
-
-    public bool Has(string key) => this[key] is not null;
-
-    public string? GetString(string key) => this[key] is JString s ? s.Value : null;
-}
-
-public sealed class JArray : JNode
-{
-    public List<JNode> Items { get; } = new();
-    public override string Kind => "a list";
-}
-
-public sealed class JString : JNode
-{
-    public required string Value { get; init; }
-    public override string Kind => "text";
-}
-
-public sealed class JNumber : JNode
-{
-    public required double Value { get; init; }
-    public required string Raw { get; init; }
-    public bool IsInteger => Raw.IndexOfAny(['.', 'e', 'E']) < 0;
-    public override string Kind => "a number";
-}
-
-public sealed class JBool : JNode
-{
-    public required bool Value { get; init; }
-    public override string Kind => "true or false";
-}
-
-public sealed class JNull : JNode
-{
-    public override string Kind => "null";
-}
-
-/// <summary>Thrown for malformed JSON, with the line of the fault.</summary>
-public sealed class JsonSyntaxException(int line, string message) : Exception(message)
-{
-    public int Line { get; } = line;
-}
-
 /// <summary>A small JSON reader that keeps line numbers (comments with // are allowed in content).</summary>
 public static class JsonReader
 {

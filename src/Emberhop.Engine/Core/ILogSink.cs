@@ -1,0 +1,6 @@
+namespace Emberhop.Engine;
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}

@@ -1,0 +1,3 @@
+namespace Emberhop.Engine;
+
+public enum LoadSceneMode { Single, Additive }

@@ -1,0 +1,3 @@
+namespace Emberhop.Engine;
+
+public enum LogLevel { Info, Warning, Error }

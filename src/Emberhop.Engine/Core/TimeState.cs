@@ -1,0 +1,30 @@
+namespace Emberhop.Engine;
+
+/// <summary>Clock state of one host.</summary>
+public sealed class TimeState
+{
+    /// <summary>Longest real frame that is taken as it is; longer stalls are clamped.</summary>
+    public const float MaxFrameDelta = 1f / 3f;
+    public const int MaxFixedStepsPerFrame = 8;
+
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public double Time { get; internal set; }
+    public double RealTime { get; internal set; }
+    public int FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+    /// <summary>Set by the window while it is unfocused or minimised: scaled time stands still, real time goes on.</summary>
+    public bool Paused { get; set; }
+    internal double FixedAccumulator;
+
+    internal void Advance(float realDelta)
+    {
+        UnscaledDeltaTime = Math.Clamp(realDelta, 0f, MaxFrameDelta);
+        DeltaTime = Paused ? 0f : UnscaledDeltaTime * TimeScale;
+        Time += DeltaTime;
+        RealTime += UnscaledDeltaTime;
+        FrameCount++;
+    }
+}

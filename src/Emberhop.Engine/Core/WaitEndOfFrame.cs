@@ -1,0 +1,3 @@
+namespace Emberhop.Engine;
+
+public sealed class WaitEndOfFrame;

@@ -1,0 +1,3 @@
+namespace Emberhop.Engine.UI;
+
+public enum FillOrigin { Left, Right, Bottom, Top }
