@@ -1,8 +1,5 @@
 namespace Emberhop.Engine.Content;
 
-/// <summary>A definition read from one content file.</summary>
-public sealed record ContentFile(string Name, string File, JObject Root);
-
 /// <summary>
 /// The content files of a game: <c>project.json</c>, <c>scenes/*.json</c>, <c>prefabs/*.json</c>,
 /// <c>assets/**/*.json</c> (the file name is the asset's name) and <c>sounds/*.json</c>. Files are

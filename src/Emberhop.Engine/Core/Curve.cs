@@ -1,8 +1,5 @@
 namespace Emberhop.Engine;
 
-/// <summary>One key of a curve: time, value and the slopes on either side.</summary>
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);
-
 /// <summary>
 /// A keyframed curve, cubic Hermite between keys, holding the first and last value outside its keys.
 /// </summary>

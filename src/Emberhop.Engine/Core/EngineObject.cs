@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Emberhop.Engine;
@@ -84,10 +83,4 @@ public abstract class EngineObject
     }
 
     public override string ToString() => $"{Name} ({GetType().Name})";
-}
-
-public static class EngineObjectExtensions
-{
-    /// <summary>False for null and for destroyed engine objects.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj._destroyed;
 }
