@@ -55,7 +55,7 @@ public static class Autoplay
     /// Plays level <paramref name="onlyLevel"/> (counting from 1) or every level of the build list after
     /// the loading scene, prints one line per level and returns 0 only when every level was completed.
     /// </summary>
-    public static int Run(ContentSet content, int? onlyLevel, string? contentDir, TextWriter stdout, TextWriter stderr)
+    public static int Run(ContentSet content, int? onlyLevel, string? contentDir, TextWriter stdout, TextWriter stderr, bool report = false)
     {
         var build = content.Project.BuildList;
         int levels = build.Count - 1;

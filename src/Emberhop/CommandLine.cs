@@ -15,6 +15,8 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public int? Level { get; private set; }
+    public string? RecordAudio { get; private set; }
+    public bool Report { get; private set; }
 
     public const string Usage = """
         Usage: emberhop [command] [options]
@@ -32,6 +34,8 @@ public sealed class CommandLine
           --data-dir DIR       keep preferences, reports, log and window size under DIR
           --content DIR        read content from DIR instead of the folder beside the program
           --level N            autoplay: play only level N (counting from 1)
+          --report             autoplay: also print how forgiving each jump is
+          --record-audio PATH  mix every sound the game plays into a 16-bit WAV file at PATH
           --dev                development mode: debug keys and tools
           --help               show this text
 
@@ -59,6 +63,8 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(args, ref i); break;
                 case "--data-dir": cl.DataDir = Value(args, ref i); break;
                 case "--content": cl.ContentDir = Value(args, ref i); break;
+                case "--record-audio": cl.RecordAudio = Value(args, ref i); break;
+                case "--report": cl.Report = true; break;
                 default:
                     if (a.StartsWith('-')) throw new FormatException($"unknown option '{a}'");
                     if (cl.Command is not null) throw new FormatException($"unexpected argument '{a}'");
