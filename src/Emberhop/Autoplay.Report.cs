@@ -19,7 +19,7 @@ public static partial class Autoplay
     /// <summary>Press times are tried this many frames apart (0.1 s).</summary>
     private const int WindowStep = 6;
     /// <summary>How far past the plan's press the window is followed; a window still open there counts as open.</summary>
-    private const int WindowSpan = 180;
+    private const int WindowSpan = 360;
     private const string HardestPrefix = "  hardest: jump ";
 
     /// <summary>One jump of a winning plan, measured.</summary>
@@ -59,13 +59,21 @@ public static partial class Autoplay
                     if (Safe(d)) safe++;
                 }
 
-            // The window around the plan's press: back to when the character stood, and forward until it fails.
-            int lo = chosen.PressFrame, hi = chosen.PressFrame;
-            while (lo - WindowStep >= stand.ReadyFrame && Safe(chosen with { PressFrame = lo - WindowStep })) lo -= WindowStep;
-            bool closesEarly = lo - WindowStep >= stand.ReadyFrame;
-            while (hi + WindowStep <= chosen.PressFrame + WindowSpan && Safe(chosen with { PressFrame = hi + WindowStep })) hi += WindowStep;
-            bool closesLate = hi + WindowStep <= chosen.PressFrame + WindowSpan;
+            // The window around the plan's press: back to when the character stood, and forward until it
+            // fails, in long strides first and then short ones where it closes.
+            int lo = Edge(chosen.PressFrame, -1, stand.ReadyFrame, out bool closesEarly);
+            int hi = Edge(chosen.PressFrame, +1, chosen.PressFrame + WindowSpan, out bool closesLate);
             float? window = closesEarly || closesLate ? (hi - lo + WindowStep) * FrameTime : null;
+
+            int Edge(int from, int direction, int limit, out bool closes)
+            {
+                int edge = from;
+                foreach (int stride in (int[])[WindowStep * 3, WindowStep])
+                    while (direction * (limit - (edge + direction * stride)) >= 0 && Safe(chosen with { PressFrame = edge + direction * stride }))
+                        edge += direction * stride;
+                closes = direction * (limit - (edge + direction * WindowStep)) >= 0;
+                return edge;
+            }
 
             var to = i + 1 < won.Stands.Count ? won.Stands[i + 1].Position : Vector3.Zero;
             if (i + 1 == won.Stands.Count)
