@@ -71,6 +71,9 @@ public class LauncherTests : IDisposable
     [InlineData("--frames", "zero")]
     [InlineData("--bogus")]
     [InlineData("fly")]
+    [InlineData("--headless", "--record-audio")]
+    [InlineData("validate", "--record-audio", "x.wav")]
+    [InlineData("--headless", "--report")]
     public void BadCommandLines_ExitWithTwo_AndSayWhy(params string[] args)
     {
         var (code, _, err) = Run(args);
