@@ -68,7 +68,8 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes this the host of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 
-    internal void RequestQuit() => _quitRequested = true;
+    /// <summary>Stops the host after the current frame (the window closing, a stop signal).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>The system of type <typeparamref name="T"/>, created and registered on first use.</summary>
     public T GetSystem<T>() where T : EngineSystem, new()
