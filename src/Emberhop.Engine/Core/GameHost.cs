@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
         Logger = new Logger();
         foreach (var s in Options.LogSinks) Logger.AddSink(s);
         Content = Options.Content ?? ContentSet.FromDirectory(ContentSet.DefaultRoot);
+        Types = TypeRegistry.For(Options.ComponentAssemblies);
         Time = new TimeState();
         Random = new RandomSource(Options.Seed);
         Screen = new ScreenState { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
@@ -45,6 +46,8 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public Logger Logger { get; }
     public ContentSet Content { get; }
+    /// <summary>The component and asset types content may name.</summary>
+    public TypeRegistry Types { get; }
     public ProjectSettings Project { get; }
     public TimeState Time { get; }
     public RandomSource Random { get; }
@@ -140,7 +143,6 @@ public sealed class GameHost : IDisposable
             try { Renderer.Render(this); }
             catch (Exception e) { World.ReportException(e, null); }
         }
-        else if (Options.HeadlessOverlay is { } overlay) World.DispatchOverlay(overlay);
         t1 = Mark(FrameStage.Render, t1);
 
         Routines.ResumeEndOfFrame();
