@@ -47,8 +47,6 @@ public static class Launcher
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
-        // Before any scene: custom meshes announce themselves to the render world as they activate.
-        host.GetSystem<RenderWorld>();
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
