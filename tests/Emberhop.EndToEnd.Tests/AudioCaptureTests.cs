@@ -32,7 +32,7 @@ public class AudioCaptureTests : IDisposable
     {
         var played = new List<Played>();
         clips = new Dictionary<string, AudioClip>();
-        using var h = new HeadlessHost(ContentSet.FromDirectory(Path.Combine(AppContext.BaseDirectory, "content")));
+        using var h = new HeadlessHost(ContentSet.FromDirectory(Path.Combine(AppContext.BaseDirectory, "content")), componentAssemblies: Launcher.GameAssemblies);
         h.Host.MakeCurrent();
         if (!soundOn) Preferences.SetInt("Audio", 0);
         var audio = h.Host.GetSystem<AudioSystem>();
