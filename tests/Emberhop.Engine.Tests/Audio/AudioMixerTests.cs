@@ -76,6 +76,23 @@ public class AudioMixerTests
         finally { File.Delete(path); }
     }
 
+    [Fact]
+    public void RecordingAFrame_AllocatesNothingOnceWarm()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"emberhop-mixer-{Guid.NewGuid():N}.wav");
+        try
+        {
+            using var rec = new RecordingAudioDevice(new SilentAudioDevice(), path);
+            var clip = SoundSynth.Synthesize("tone", new SoundDefinition { Duration = 2f });
+            for (int i = 0; i < 4; i++) rec.Play(clip, 0.5f, 1f + i * 0.01f, loop: i == 0);
+            rec.Update(1f / 60f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) rec.Update(1f / 60f);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally { File.Delete(path); }
+    }
+
     private sealed class FloatNear : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;
