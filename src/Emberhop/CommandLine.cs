@@ -41,7 +41,7 @@ public sealed class CommandLine
 
         In the window: drag with the mouse (or a finger) to aim, release to jump; Esc pauses;
         F11 switches borderless fullscreen. The window size is remembered between runs.
-        Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
+        Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
         content errors at start-up, or no display.
 
         """;
