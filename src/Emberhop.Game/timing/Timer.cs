@@ -44,7 +44,7 @@ public class Timer : Behaviour
     private sealed class SimpleRun : Slot, IEnumerator
     {
         private Timer _owner = null!;
-        private object _id = null!;
+        private object? _id;
         private float _time;
         private Action? _end;
         private int _state;
@@ -52,7 +52,11 @@ public class Timer : Behaviour
         /// <summary>Inside its last step (its end function may be starting the next timer).</summary>
         public bool Ending { get; private set; }
 
-        public bool IsFree => !Ending && (Handle is null || Handle.IsFinished);
+        /// <summary>
+        /// Ended, and no registry entry still holds its handle: a run ended by deactivating the object
+        /// keeps its entry, and handing it out again would let that id stop the new timer.
+        /// </summary>
+        public bool IsFree => !Ending && (Handle is null || Handle.IsFinished) && !_owner.IsRegistered(_id, Handle);
 
         public object? Current { get; private set; }
 
@@ -71,7 +75,7 @@ public class Timer : Behaviour
             switch (_state)
             {
                 case 0:
-                    if (_owner.IsPaused(_id))
+                    if (_owner.IsPaused(_id!))
                     {
                         Current = null;
                         return true;
@@ -88,7 +92,7 @@ public class Timer : Behaviour
                     try
                     {
                         // Unregistered before the callback, so that the callback may start a timer under the same id.
-                        _owner.Unregister(_id, this);
+                        _owner.Unregister(_id!, this);
                         end?.Invoke();
                     }
                     finally { Ending = false; }
@@ -346,6 +350,9 @@ public class Timer : Behaviour
         if (handle.IsFinished) return;
         (m_routines ??= new Dictionary<object, Routine?>())[id] = handle;
     }
+
+    private bool IsRegistered(object? id, Routine? handle) =>
+        id is not null && handle is not null && m_routines is not null && m_routines.TryGetValue(id, out var current) && ReferenceEquals(current, handle);
 
     private void Unregister(object id, Slot slot)
     {

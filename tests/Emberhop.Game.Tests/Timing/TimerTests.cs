@@ -378,4 +378,24 @@ public class TimerTests
         Assert.Equal(["b"], f.Log);
         Assert.False(f.Timer.HasID("b"));
     }
+
+    [Theory]
+    [InlineData(false)] // the stale id is stopped
+    [InlineData(true)]  // the stale id is started again
+    public void SimpleTimerEndedByDeactivation_DoesNotLendItsHandleToTheNextTimer(bool restartStale)
+    {
+        using var f = new Fixture();
+        f.Timer.StartSimpleTimer("a", 1f, f.End("a"));
+        f.Timer.SceneObject.SetActive(false);
+        f.Timer.SceneObject.SetActive(true);
+        f.Frames(1);
+
+        f.Timer.StartSimpleTimer("b", 0.5f, f.End("b"));
+        if (restartStale) f.Timer.StartSimpleTimer("a", 1f, f.End("a2"));
+        else f.Timer.StopTimer("a");
+        Assert.True(f.Timer.HasID("b"));
+
+        f.Frames(8);
+        Assert.Equal(restartStale ? ["b", "a2"] : ["b"], f.Log);
+    }
 }
