@@ -10,18 +10,20 @@ using Emberhop.Engine.Tweening;
 /// </summary>
 public class SlowMotionController : Behaviour
 {
-    private const float BaseFixedDeltaTime = 0.02f;
-
     protected internal SlowMotionData[] _slowMotionDatas = [];
 
     [NonSerialized] protected Sequence _sequence;
     [NonSerialized] private Action<float>? _changeTimeScale;
     [NonSerialized] private Action<int>? _startSlowMotion;
+    /// <summary>The physics step in force before the effect; the step follows the scale from it and returns to it.</summary>
+    [NonSerialized] private float _baseFixedDeltaTime;
+    [NonSerialized] private bool _scaled;
 
     protected override void OnCreate()
     {
         _changeTimeScale = ChangeTimeScale;
         _startSlowMotion = StartSlowMotion;
+        _baseFixedDeltaTime = GameTime.FixedDeltaTime;
         _sequence = Tweens.Sequence().SetRecyclable();
         Tweens.DefaultRealTime = true;
         EventBus.Subscribe(EventTags.SlowMotion, _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
@@ -49,6 +51,8 @@ public class SlowMotionController : Behaviour
             Log.Error($"SlowMotionController: preset {index} has time scale {d.TimeScale}; it must be greater than 0", this);
             return;
         }
+        // The project's step is not the engine default; taken afresh in case it was changed since creation.
+        if (!_scaled) _baseFixedDeltaTime = GameTime.FixedDeltaTime;
         // The previous sequence may be a finished recyclable one that would otherwise stay held.
         _sequence.Kill();
         var change = _changeTimeScale ??= ChangeTimeScale;
@@ -58,10 +62,14 @@ public class SlowMotionController : Behaviour
             .SetRealTime(false);
     }
 
-    /// <summary>Sets the global time scale and scales the physics step with it (0.02 s at 1).</summary>
+    /// <summary>
+    /// Sets the global time scale and scales the physics step with it, from the step in force before
+    /// the effect; at 1 that step is restored exactly.
+    /// </summary>
     public void ChangeTimeScale(float value)
     {
         GameTime.TimeScale = value;
-        GameTime.FixedDeltaTime = value * BaseFixedDeltaTime;
+        GameTime.FixedDeltaTime = value * _baseFixedDeltaTime;
+        _scaled = value != 1f;
     }
 }
