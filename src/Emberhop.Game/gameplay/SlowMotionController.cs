@@ -31,8 +31,12 @@ public class SlowMotionController : Behaviour
 
     protected override void OnDestroy()
     {
-        // A finished recyclable sequence is held until killed; a running one finishes on its own and puts the time scale back.
-        if (!_sequence.IsActive) _sequence.Kill();
+        bool running = _sequence.IsActive;
+        // A finished recyclable sequence is held until killed.
+        _sequence.Kill();
+        // A scene left in the middle of an effect: the next one starts at full speed, and its own
+        // controller takes the restored step as its base rather than a slowed one.
+        if (running) ChangeTimeScale(1f);
     }
 
     /// <summary>Plays preset <paramref name="index"/> unless an effect is still running.</summary>

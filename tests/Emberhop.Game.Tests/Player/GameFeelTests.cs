@@ -105,6 +105,23 @@ public class GameFeelTests
     }
 
     [Fact]
+    public void SlowMotion_EndedByItsControllersDestruction_RestoresTheScaleAndTheStepAtOnce()
+    {
+        using var f = new Fixture();
+        f.H.Host.Time.FixedDeltaTime = 1f / 60f;
+        f.SlowMotion.StartSlowMotion(0);
+        f.SecondsUntil(s => s <= 0.2001f);
+        EngineObject.DestroyImmediate(f.SlowMotion.SceneObject);
+        Assert.Equal((1f, 1f / 60f), (f.Scale, f.H.Host.Time.FixedDeltaTime));
+
+        var next = new SceneObject("Next Camera").AddComponent<SlowMotionController>();
+        next._slowMotionDatas = [new SlowMotionData { EnterDuration = 0.1f, TimeScale = 0.5f, Duration = 0.1f, ExitDuration = 0.1f }];
+        next.StartSlowMotion(0);
+        f.SecondsUntil(s => s >= 1f);
+        Assert.Equal(1f / 60f, f.H.Host.Time.FixedDeltaTime);
+    }
+
+    [Fact]
     public void SlowMotion_SentWithATextPayload_DoesNotReachTheController()
     {
         using var f = new Fixture();
