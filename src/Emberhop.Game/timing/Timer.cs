@@ -286,7 +286,7 @@ public class Timer : Behaviour
         if (delayStart <= 0f)
         {
             var slot = new Slot();
-            var handle = StartRoutine(Cr_CountRoutine(slot, id, function, from, to, increment, endFunction));
+            var handle = StartRoutine(Cr_CountRoutine(id, function, from, to, increment, endFunction));
             Register(id, slot, handle);
         }
         else
@@ -305,7 +305,7 @@ public class Timer : Behaviour
         StartCount(id, function, from, to, increment, endFunction, 0f);
     }
 
-    private IEnumerator Cr_CountRoutine(Slot slot, object id, Action<int> function, int from, int to, float increment, Action? endFunction)
+    private IEnumerator Cr_CountRoutine(object id, Action<int> function, int from, int to, float increment, Action? endFunction)
     {
         if (from == to)
         {
@@ -321,8 +321,8 @@ public class Timer : Behaviour
             yield return WaitFor(increment);
             if (i == to) break;
         }
+        // A finished count keeps its entry: the id answers as registered until stopped or started again.
         endFunction?.Invoke();
-        Unregister(id, slot);
     }
 
     // ---- shared --------------------------------------------------------------------------------
@@ -345,9 +345,8 @@ public class Timer : Behaviour
     private void Register(object id, Slot slot, Routine handle)
     {
         slot.Handle = handle;
-        // A timer that ended inside its start call (no duration, a count from n to n) is not left
-        // behind as a running one.
-        if (handle.IsFinished) return;
+        // Also a timer that ended inside its start call (no duration, a count from n to n): its entry
+        // is made after that first step, so the id stays registered until stopped or started again.
         (m_routines ??= new Dictionary<object, Routine?>())[id] = handle;
     }
 
@@ -396,14 +395,18 @@ public class Timer : Behaviour
         m_routines = new Dictionary<object, Routine?>();
     }
 
-    /// <summary>Whether a timer runs under the id (suspended or not).</summary>
+    /// <summary>
+    /// Whether the id is registered: a timer was started under it and not removed since. A finished
+    /// count, a timer that ended inside its start call and a timer ended by deactivating the object
+    /// stay registered until the id is stopped or started again.
+    /// </summary>
     public bool HasID(object id) =>
-        m_routines is not null && m_routines.TryGetValue(id, out var handle) && handle is { IsRunning: true };
+        m_routines is not null && m_routines.TryGetValue(id, out var handle) && handle is not null;
 
     public bool IsRunning(object id) => HasID(id);
 
     private bool IsPaused(object id) => m_pausedTimers.Contains(id);
 
-    /// <summary>Whether a timer runs under the id and is not suspended.</summary>
+    /// <summary>Whether the id is registered (<see cref="HasID"/>) and not suspended.</summary>
     public bool HasRunningTimer(object id) => HasID(id) && !IsPaused(id);
 }
