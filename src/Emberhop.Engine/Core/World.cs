@@ -13,6 +13,11 @@ namespace Emberhop.Engine;
 /// <item>OnStart runs at the next Start stage, before the first OnUpdate.</item>
 /// <item>OnDisable runs when the behaviour is disabled, its object deactivated, or before OnDestroy.</item>
 /// <item>OnDestroy runs only for behaviours whose OnCreate ran.</item>
+/// <item>OnContactBegin, OnTriggerEnter and OnTriggerExit run in the fixed step, after the physics step and
+/// never inside it, for enabled behaviours on active objects that are not destroyed: on the collider's object and,
+/// when the collider sits on a child of a rigid body, on the body's object too. Callbacks raised by a callback
+/// run in the same pass. A collider that leaves the world ends its overlaps; those exits come after the
+/// next step.</item>
 /// <item>An exception in a hook is logged with the object and the frame goes on.</item>
 /// </list>
 /// </summary>
