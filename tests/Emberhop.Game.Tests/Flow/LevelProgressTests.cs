@@ -1,11 +1,11 @@
 using System.Text.Json;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
-using Emberhop.Engine.Content;
 using Emberhop.Engine.Services;
 using Emberhop.Engine.UI;
 using Emberhop.Game.Tests.Analytics;
 using Emberhop.Game.Tests.Bindings;
+using Emberhop.Testing;
 
 namespace Emberhop.Game.Tests.Flow;
 
@@ -50,16 +50,9 @@ public sealed class LevelProgressTests : IDisposable
     public static TheoryData<string, int> LevelScenes()
     {
         var data = new TheoryData<string, int>();
-        var build = ContentSet.FromDirectory(Path.Combine(RepoRoot(), "src", "Emberhop", "content")).Project.BuildList;
+        var build = ShippedContent.Load().Project.BuildList;
         for (int i = 1; i < build.Count; i++) data.Add(build[i], i);
         return data;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root not found");
     }
 
     [Theory]
