@@ -64,7 +64,13 @@ public sealed class World
     internal void RunFixedUpdates() => FixedUpdates.Walk<FixedUpdateCall>(this);
     internal void RunUpdates() => Updates.Walk<UpdateCall>(this);
     internal void RunLateUpdates() => LateUpdates.Walk<LateUpdateCall>(this);
-    public void DispatchOverlay(Overlay overlay) => Overlays.Walk(CallOverlay, overlay, this);
+    public void DispatchOverlay(Overlay overlay)
+    {
+        Overlays.Walk(CallOverlay, overlay, this);
+        _loadFailureNotice.Draw(overlay, _host.Scenes.LastLoadFailure, _host.Time.RealTime);
+    }
+
+    private readonly LoadFailureNotice _loadFailureNotice = new();
 
     internal void RunDestroyQueue()
     {
