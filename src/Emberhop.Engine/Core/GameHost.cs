@@ -229,6 +229,7 @@ public sealed class GameHost : IDisposable
             Scenes.CloseAll();
             Assets.UnloadAll();
             for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnShutdown());
+            World.FlushRepeats();
         }
         finally
         {

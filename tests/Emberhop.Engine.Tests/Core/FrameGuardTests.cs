@@ -68,4 +68,36 @@ public class FrameGuardTests
         Assert.True(probe.IsDestroyed);
         Assert.Equal(["One"], h.Host.Scenes.OpenScenes.Select(s => s.Name));
     }
+
+    private sealed class Faulty : Behaviour
+    {
+        public string Message = "always";
+        protected override void OnUpdate() => throw new InvalidOperationException(Message);
+    }
+
+    [Fact]
+    public void AnExceptionRepeatingEveryFrame_IsLoggedOnceWithItsTrace_ThenAsACountNowAndThen()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var obj = new SceneObject("faulty");
+        var faulty = obj.AddComponent<Faulty>();
+        var other = new SceneObject("other");
+        other.AddComponent<Faulty>().Message = "different";
+
+        h.StepSeconds(25); // 1,500 frames: the first report, then a reminder every 10 s
+
+        var lines = h.Log.At(LogLevel.Error).Where(e => e.Context == faulty).ToList();
+        Assert.Contains("   at ", lines[0].Message);
+        Assert.Equal(3, lines.Count);
+        Assert.All(lines.Skip(1), l => Assert.StartsWith("InvalidOperationException: always (repeated ", l.Message));
+        Assert.All(lines.Skip(1), l => Assert.DoesNotContain("   at ", l.Message));
+        Assert.Single(h.Log.At(LogLevel.Error), e => e.Message.StartsWith("InvalidOperationException: different\n", StringComparison.Ordinal));
+
+        // The count not yet reported is written at shutdown: every frame's failure is accounted for.
+        h.Host.Dispose();
+        lines = h.Log.At(LogLevel.Error).Where(e => e.Context == faulty).ToList();
+        int counted = 1 + lines.Skip(1).Sum(l => int.Parse(l.Message.Split("repeated ")[1].Split(' ')[0]));
+        Assert.Equal(h.Host.Time.FrameCount, counted);
+    }
 }
