@@ -13,12 +13,12 @@ public class LevelTests(XvfbDisplay x)
     // The window is 540 × 960; a pull of 35 % of its height is a full jump.
     private const int CenterX = 270, PressY = 400;
 
-    private static string TempDir() => Directory.CreateTempSubdirectory("emberhop-levels-").FullName;
+    private static TempFolder TempDir() => TempFolder.Create("emberhop-levels-");
 
     [DisplayFact(NeedsKeys = true)]
     public void Aiming_OnLevel1_ShowsTheArcAndTheMarker_AndTheStartIsReported()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         var png = Path.Combine(dir, "aim.png");
         // Long enough to press and hold; the screenshot is taken while the pointer is still down.
         using var app = AppRunner.Start(["--screenshot", png, "--frames", "420", "--data-dir", dir], x.Display);
@@ -49,7 +49,7 @@ public class LevelTests(XvfbDisplay x)
     [DisplayFact(NeedsKeys = true)]
     public void Jumping_OnLevel1_LeavesTheStart_AndAJumpIntoTheWaterFailsTheLevel()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         using var app = AppRunner.Start(["--data-dir", dir], x.Display);
         try
         {
@@ -71,7 +71,7 @@ public class LevelTests(XvfbDisplay x)
     [DisplayFact]
     public void River_OnLevel5_IsDrawnAcrossTheWay()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         var png = Path.Combine(dir, "river.png");
         var r = AppRunner.Run(["--scene", "Level5", "--screenshot", png, "--frames", "30", "--data-dir", dir], x.Display);
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -85,7 +85,7 @@ public class LevelTests(XvfbDisplay x)
     [DisplayFact(NeedsKeys = true)]
     public void KeyN_OpensTheNextLevel_AndTheReachedLevelSurvivesARestart()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         using (var app = AppRunner.Start(["--dev", "--data-dir", dir], x.Display))
         {
             try
