@@ -105,6 +105,43 @@ public class LevelTests(XvfbDisplay x)
         finally { Release(again); }
     }
 
+    [DisplayFact(NeedsKeys = true)]
+    public void KeyN_ToALevelThatCannotBeBuilt_KeepsTheGameRunning_AndSaysWhatIsWrong()
+    {
+        using var dir = TempDir();
+        var content = Path.Combine(dir, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        var level2 = Path.Combine(content, "scenes", "Level2.json");
+        File.WriteAllText(level2, File.ReadAllText(level2).Replace("\"DirectionalLight\"", "\"DirectonalLight\""));
+
+        using var app = AppRunner.Start(["--content", content, "--data-dir", dir], x.Display);
+        try
+        {
+            var window = WaitForWindow(dir);
+            AppRunner.Tool("xdotool", ["windowfocus", "--sync", window], x.Display);
+            AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
+            Thread.Sleep(150);
+            AppRunner.Tool("xdotool", ["keyup", "n"], x.Display);
+            WaitForLog(dir, "Scene 'Level2' could not be loaded", count: 1);
+            Assert.Contains("scenes/Level2.json:", ReadShared(Path.Combine(dir, "emberhop.log")));
+            Thread.Sleep(1000);
+            Assert.False(app.HasExited, "the game ended on a level that could not be built");
+
+            // Still usable: the next N skips on to the level after.
+            AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
+            Thread.Sleep(150);
+            AppRunner.Tool("xdotool", ["keyup", "n"], x.Display);
+            Assert.Equal(["0", "2"], WaitForStarts(dir, 2));
+        }
+        finally { Release(app); }
+    }
+
     /// <summary>The level of each game-started report, once there are <paramref name="count"/>.</summary>
     private static string[] WaitForStarts(string dir, int count)
     {

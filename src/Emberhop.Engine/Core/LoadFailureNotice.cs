@@ -5,7 +5,8 @@ namespace Emberhop.Engine;
 
 /// <summary>
 /// Tells the player, on top of the frame, that a scene could not be opened and that the game goes on where
-/// it was. Shown for <see cref="Seconds"/> of real time after the failure; the lines are laid out once per failure.
+/// it was. Shown for <see cref="Seconds"/> of real time after the failure, or for as long as only the loading
+/// scene is open (there is nothing to go on with); the lines are laid out once per failure.
 /// </summary>
 internal sealed class LoadFailureNotice
 {
@@ -18,20 +19,25 @@ internal sealed class LoadFailureNotice
     private readonly List<string> _lines = new();
     private SceneLoadFailure? _laidOut;
     private int _laidOutWidth;
+    private bool _laidOutStranded;
     private string _title = "";
 
-    public void Draw(Overlay overlay, SceneLoadFailure? failure, double now)
+    /// <param name="stranded">Nothing playable is open (the loading scene): the player can only quit.</param>
+    public void Draw(Overlay overlay, SceneLoadFailure failure, double now, bool stranded)
     {
-        if (failure is null || now - failure.RealTime > Seconds) return;
+        if ((!stranded && now - failure.RealTime > Seconds)) return;
         float width = MathF.Max(120f, overlay.Width - 2 * Margin);
-        if (!ReferenceEquals(failure, _laidOut) || _laidOutWidth != overlay.Width)
+        if (!ReferenceEquals(failure, _laidOut) || _laidOutWidth != overlay.Width || _laidOutStranded != stranded)
         {
             _laidOut = failure;
             _laidOutWidth = overlay.Width;
+            _laidOutStranded = stranded;
             _title = $"'{failure.SceneName}' could not be opened";
             _lines.Clear();
             Wrap(overlay, failure.Message, width - 2 * Padding);
-            Wrap(overlay, "The game goes on here; the details are in the log.", width - 2 * Padding);
+            Wrap(overlay, stranded
+                ? "The details are in the log. Close the window to quit."
+                : "The game goes on here; the details are in the log.", width - 2 * Padding);
         }
         float height = 2 * Padding + TitleSize + 6 + _lines.Count * (FontSize + 4);
         overlay.DrawRect(new Rect(Margin, Margin, width, height), Panel);

@@ -24,6 +24,9 @@ public sealed class SceneRuntime
     /// <summary>The latest load asked for during play that failed, or null; the window shows it to the player.</summary>
     public SceneLoadFailure? LastLoadFailure { get; private set; }
 
+    // The failure the player is shown; a later successful load answers it.
+    internal SceneLoadFailure? UnansweredLoadFailure { get; private set; }
+
     /// <summary>Raised when a load asked for during play fails; the scenes that were open stay open.</summary>
     public event Action<SceneLoadFailure>? SceneLoadFailed;
 
@@ -130,6 +133,7 @@ public sealed class SceneRuntime
     {
         var failure = new SceneLoadFailure(name, message, _host.Time.RealTime);
         LastLoadFailure = failure;
+        UnansweredLoadFailure = failure;
         _host.Logger.Write(LogLevel.Error, $"Scene '{name}' could not be loaded, the open scenes stay: {message}", null);
         try { SceneLoadFailed?.Invoke(failure); }
         catch (Exception e) { _host.World.ReportException(e, null); }
@@ -156,6 +160,7 @@ public sealed class SceneRuntime
         _open.Add(scene);
         if (mode == LoadSceneMode.Single || _active is null) _active = scene;
         if (mode == LoadSceneMode.Single) _host.Assets.DropUnreferenced(ReferencedAssets());
+        UnansweredLoadFailure = null;
         _host.World.AttachRoots(roots, scene);
         SceneLoaded?.Invoke(scene, mode);
         return scene;

@@ -67,7 +67,8 @@ public sealed class World
     public void DispatchOverlay(Overlay overlay)
     {
         Overlays.Walk(CallOverlay, overlay, this);
-        _loadFailureNotice.Draw(overlay, _host.Scenes.LastLoadFailure, _host.Time.RealTime);
+        if (_host.Scenes.UnansweredLoadFailure is { } failure)
+            _loadFailureNotice.Draw(overlay, failure, _host.Time.RealTime, stranded: _host.Scenes.ActiveSceneOrNull?.BuildIndex is null or 0);
     }
 
     private readonly LoadFailureNotice _loadFailureNotice = new();

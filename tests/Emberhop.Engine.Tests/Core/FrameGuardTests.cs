@@ -12,7 +12,8 @@ public class FrameGuardTests
 
     private static Dictionary<string, string> Files() => new()
     {
-        ["project.json"] = """{ "buildList": ["One", "Broken"] }""",
+        ["project.json"] = """{ "buildList": ["Boot", "One", "Broken"] }""",
+        ["scenes/Boot.json"] = """{ "objects": [] }""",
         ["scenes/One.json"] = """{ "objects": [ { "id": "one", "components": [ { "type": "Probe" } ] } ] }""",
         ["scenes/Broken.json"] = """
         { "objects": [
@@ -67,6 +68,18 @@ public class FrameGuardTests
         h.Step();
         Assert.True(probe.IsDestroyed);
         Assert.Equal(["One"], h.Host.Scenes.OpenScenes.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void ALevelThatCannotBeBuilt_FromTheLoadingScene_KeepsItsNoticeUp_AndSaysHowToQuit()
+    {
+        using var h = HeadlessHost.WithContent(Files());
+        h.LoadScene("Boot");
+        SceneManager.LoadScene("Broken");
+        h.StepSeconds((float)LoadFailureNotice.Seconds + 1);
+        Assert.Equal(["Boot"], h.Host.Scenes.OpenScenes.Select(s => s.Name));
+        Assert.Contains(h.Overlay.Texts, t => t.Text.Contains("'Broken' could not be opened"));
+        Assert.Contains(h.Overlay.Texts, t => t.Text.Contains("Close the window to quit"));
     }
 
     private sealed class Faulty : Behaviour
