@@ -26,9 +26,9 @@ public sealed class CommandLine
           validate             check every content file and list the problems (exit 1 if any)
           autoplay             play levels headless with the automatic player
 
-        Options:
+        Options (validate takes only --content; autoplay takes --content and --level):
           --scene NAME         open this scene instead of the build list's first
-          --headless           run without a window (with --frames)
+          --headless           run without a window (with --frames; not with --screenshot)
           --frames N           stop after N frames (headless, or before a screenshot)
           --screenshot PATH    render --frames frames, then write a PNG to PATH and exit
           --data-dir DIR       keep preferences, reports, log and window size under DIR
@@ -39,8 +39,9 @@ public sealed class CommandLine
 
         In the window: drag with the mouse (or a finger) to aim, release to jump; Esc pauses;
         F11 switches borderless fullscreen. The window size is remembered between runs.
+        From the source tree: dotnet run --project src/Emberhop -- --help
         Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
-        content errors at start-up, or no display.
+        content errors at start-up, no display, or another copy of the game using the data folder.
 
         """;
 

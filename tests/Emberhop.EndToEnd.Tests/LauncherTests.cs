@@ -143,4 +143,18 @@ public class LauncherTests : IDisposable
         Assert.Contains("scenes/Level1.json:", err);
         Assert.Contains("DirectonalLight", err);
     }
+
+    [Fact]
+    public void TheReadme_ShowsHowToPassOptionsThroughDotnetRun_AndEveryOptionItNamesExists()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) dir = dir.Parent!;
+        var readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        Assert.Contains("dotnet run --project src/Emberhop -- --help", readme);
+
+        var (code, usage, _) = Run("--help");
+        Assert.Equal(0, code);
+        var named = System.Text.RegularExpressions.Regex.Matches(readme, @"`(--[a-z-]+)").Select(m => m.Groups[1].Value).Distinct();
+        Assert.All(named, option => Assert.Contains(option, usage));
+    }
 }
