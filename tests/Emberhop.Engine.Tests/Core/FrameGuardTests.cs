@@ -29,6 +29,7 @@ public class FrameGuardTests
         using var host = new GameHost(new GameHostOptions
         {
             Content = ContentSet.FromMemory(Files()),
+            ComponentAssemblies = [typeof(Probe).Assembly],
             Input = new ThrowingInput(),
             LogSinks = [log],
         });
