@@ -158,6 +158,7 @@ public static class Launcher
         var held = DataFolderLock.TryAcquire(paths.Data, out var error, out var warning);
         if (error is not null) stderr.WriteLine($"emberhop: {error}");
         if (warning is not null) stderr.WriteLine($"Warning: {warning}");
+        else if (held is not null) PreferenceStore.RemoveStaleTemporaryFiles(paths.Data);
         return held;
     }
 

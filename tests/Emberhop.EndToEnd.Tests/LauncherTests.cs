@@ -124,6 +124,18 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void ARun_ClearsTemporaryPreferenceFilesThatAKilledCopyLeftBehind_AndNothingElse()
+    {
+        File.WriteAllText(Path.Combine(_dir, "preferences.json.4242-0badf00d.tmp"), "{ half");
+        File.WriteAllText(Path.Combine(_dir, "preferences.json.tmp"), "{ half");
+        File.WriteAllText(Path.Combine(_dir, "preferences.json.bad-20260101-000000"), "kept");
+        var (code, _, err) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+        Assert.True(code == 0, err);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_dir, "preferences.json.bad-20260101-000000")));
+    }
+
+    [Fact]
     public void Headless_WithASceneThatDoesNotExist_ExitsWithTwo()
     {
         var (code, output, err) = Run("--headless", "--scene", "NoSuch", "--frames", "5", "--data-dir", _dir);

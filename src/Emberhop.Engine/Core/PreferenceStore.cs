@@ -37,6 +37,24 @@ public sealed class PreferenceStore
 
     public string? FilePath => _path;
 
+    /// <summary>
+    /// Deletes temporary files that writers killed mid-write left in <paramref name="folder"/>. Only for a
+    /// process that holds the folder's <see cref="DataFolderLock"/>: no other writer can be using them.
+    /// </summary>
+    public static void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, FileName + ".*tmp"))
+            {
+                try { File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
 
