@@ -148,6 +148,12 @@ public static class Launcher
                 }
                 stdout.WriteLine($"screenshot written to {cl.Screenshot}");
             }
+            // The player was shown it and played on; the run still reports that content was broken.
+            if (host.Scenes.LastLoadFailure is { } failure)
+            {
+                stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                return 2;
+            }
         }
         return 0;
     }

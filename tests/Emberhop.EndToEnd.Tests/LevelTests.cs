@@ -142,6 +142,32 @@ public class LevelTests(XvfbDisplay x)
         finally { Release(app); }
     }
 
+    [DisplayFact]
+    public void AScriptedWindowRun_WhoseLevelCannotBeBuilt_ShowsTheNotice_AndExitsWithTwo()
+    {
+        using var dir = TempDir();
+        var content = Path.Combine(dir, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        var level1 = Path.Combine(content, "scenes", "Level1.json");
+        File.WriteAllText(level1, File.ReadAllText(level1).Replace("\"DirectionalLight\"", "\"DirectonalLight\""));
+        var png = Path.Combine(dir, "notice.png");
+
+        var r = AppRunner.Run(["--content", content, "--data-dir", dir, "--screenshot", png, "--frames", "60"], x.Display);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("emberhop: content error: scenes/Level1.json:", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+        // The notice panel across the top of the loading scene, in its reddish title colour.
+        var img = PngImage.Read(png);
+        Assert.True(Count(img, 20, 300, 25, 55, c => c.R > 200 && c.G is > 100 and < 190 && c.B < 160) > 100, "no notice at the top");
+    }
+
     /// <summary>The level of each game-started report, once there are <paramref name="count"/>.</summary>
     private static string[] WaitForStarts(string dir, int count)
     {
