@@ -4,6 +4,7 @@ using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Physics;
+using Emberhop.Engine.Services;
 
 namespace Emberhop;
 
@@ -30,7 +31,6 @@ public static partial class Autoplay
     private const float NearGoal = 3.5f;
     private const float CompletionWait = 1.6f;
     private const float MinAdvance = 0.4f;
-    private const string CompletedLine = "game finished, completed true";
 
     private static readonly float[] CoarseAngles = [-50f, -30f, -15f, 0f, 15f, 30f, 50f];
     private static readonly float[] CoarsePulls = [0.35f, 0.55f, 0.75f, 0.9f, 1f];
@@ -322,12 +322,16 @@ public static partial class Autoplay
         private readonly PathFollower? _follower;
         private readonly RigidBody? _body;
         private readonly float _startHeight;
-        private int _logScanned;
+        private bool _reportedCompleted;
 
         public Trial(ContentSet content, string scene, int level)
         {
             _h = new HeadlessHost(content, componentAssemblies: Launcher.GameAssemblies);
             _h.Host.MakeCurrent();
+            _h.Host.GetSystem<ReportsSystem>().Reported += r =>
+            {
+                if (r is { Event: LevelReport.Kind.GameFinished, Completed: true }) _reportedCompleted = true;
+            };
             // The saved level number, so reports name the level being played.
             Preferences.SetInt("Level", level - 1);
             _h.LoadScene(scene);
@@ -405,10 +409,9 @@ public static partial class Autoplay
         {
             _h.Step(FrameTime);
             Frame++;
-            var entries = _h.Log.Entries;
-            for (; _logScanned < entries.Count; _logScanned++)
-                if (entries[_logScanned].Message.Contains(CompletedLine, StringComparison.Ordinal) && !_player.IsDead)
-                    Completed = true;
+            // A completion reported in a frame that also killed the character does not count.
+            if (_reportedCompleted && !_player.IsDead) Completed = true;
+            _reportedCompleted = false;
         }
 
         public void Dispose() => _h.Dispose();
