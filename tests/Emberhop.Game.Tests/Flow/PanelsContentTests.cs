@@ -69,6 +69,23 @@ public sealed class PanelsContentTests : IDisposable
     }
 
     [Fact]
+    public void LoadingSplash_TitleHasFadedOut_BeforeTheCoverLetsTheLevelThrough()
+    {
+        _h.Host.Preferences.SetInt("Level", 0);
+        _h.LoadScene("Loading");
+        var cover = Find("Splash").GetComponent<OpacityGroup>()!;
+        var content = Find("Splash/Content").GetComponent<OpacityGroup>()!;
+        float titleWhenCoverLifts = -1f;
+        for (int i = 0; i < 90 && cover.SceneObject.ActiveSelf; i++)
+        {
+            _h.StepFrames(1);
+            if (titleWhenCoverLifts < 0f && cover.Opacity < 1f) titleWhenCoverLifts = content.EffectiveOpacity;
+        }
+        // -1 would mean the cover never began to lift.
+        Assert.Equal(0f, titleWhenCoverLifts);
+    }
+
+    [Fact]
     public void LevelStart_IsSentWhenTheIntroCoverHasLifted()
     {
         AnalyticsInitializer.Initialized = true;
