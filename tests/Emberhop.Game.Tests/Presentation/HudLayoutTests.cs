@@ -1,6 +1,5 @@
 using System.Numerics;
 using Emberhop.Engine;
-using Emberhop.Engine.Content;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.UI;
 using Emberhop.Game.Tests.Bindings;
@@ -13,7 +12,7 @@ public class HudLayoutTests
     public static TheoryData<string> ShippedLevels()
     {
         var data = new TheoryData<string>();
-        var build = ContentSet.FromDirectory(ContentFolder()).Project.BuildList;
+        var build = Emberhop.Testing.ShippedContent.Load().Project.BuildList;
         for (int i = 1; i < build.Count; i++) data.Add(build[i]);
         return data;
     }
@@ -85,12 +84,5 @@ public class HudLayoutTests
             if (d < bestDistance) { bestDistance = d; best = obj; }
         }
         return best;
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }
