@@ -116,6 +116,38 @@ public class BurnLookTests
     }
 }
 
+public class ShippedBurnLookTests
+{
+    [Fact]
+    public void OnLevel2_APlankLeftBurningChars_AndBurnsAwayInABurstWithItsPieces()
+    {
+        using var f = new Emberhop.Game.Tests.Bindings.BindingFixture();
+        using var h = Emberhop.Game.Tests.Bindings.BindingFixture.ShippedContent();
+        h.LoadScene("Level2");
+        h.StepFrames(5);
+        var look = EngineObject.FindObjectOfType<BurnLook>()!;
+        var platform = look._platform!;
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        player.Transform.Position = platform.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        // However long the level's burn is tuned to, it chars on the way and then goes.
+        float charred = 0f;
+        var pool = look.BurstPool!;
+        for (int i = 0; i < 900 && platform.IsAlive(); i++)
+        {
+            h.StepFrames(1);
+            if (platform.IsAlive()) charred = MathF.Max(charred, look.Char);
+        }
+        Assert.False(platform.IsAlive());
+        Assert.True(charred > 0.9f, $"charred only to {charred}");
+        var burst = Assert.Single(pool.m_activeList);
+        Assert.True(((PooledEffect)burst).IsPlaying);
+        var pieces = burst.SceneObject.GetComponentInChildren<FallingPieces>();
+        Assert.NotNull(pieces);
+        Assert.True(burst.SceneObject.GetComponentsInChildren<ParticleEffect>().Length >= 3);
+        Assert.Empty(h.Log.At(LogLevel.Error));
+    }
+}
+
 public class FallingPiecesTests
 {
     [Fact]
