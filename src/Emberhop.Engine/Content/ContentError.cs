@@ -5,7 +5,13 @@ public sealed record ContentError(string File, int Line, string? Object, string?
 {
     public override string ToString()
     {
-        var where = Object is null ? "" : Field is null ? $" object '{Object}':" : $" object '{Object}', field '{Field}':";
+        var where = (Object, Field) switch
+        {
+            (null, null) => "",
+            (null, _) => $" field '{Field}':",
+            (_, null) => $" object '{Object}':",
+            _ => $" object '{Object}', field '{Field}':",
+        };
         return Line > 0 ? $"{File}:{Line}:{where} {Message}" : $"{File}:{where} {Message}";
     }
 }

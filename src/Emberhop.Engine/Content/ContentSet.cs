@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.IO.Enumeration;
 using System.Text;
 using System.Text.Unicode;
 
@@ -61,9 +62,15 @@ public sealed class ContentSet
         {
             if (Directory.Exists(full))
             {
-                // Bounded, so a folder link that loops back (or points at the whole disk) ends in an error.
-                var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0, MaxRecursionDepth = MaxFolderDepth };
-                foreach (var f in Directory.EnumerateFiles(full, "*.json", options))
+                // Linked folders are not followed and the depth is bounded, so a link to the whole disk
+                // (or back up the tree) cannot turn listing into a crawl.
+                var listing = new FileSystemEnumerable<string>(full, static (ref FileSystemEntry e) => e.ToFullPath(),
+                    new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false, AttributesToSkip = 0, MaxRecursionDepth = MaxFolderDepth })
+                {
+                    ShouldIncludePredicate = static (ref FileSystemEntry e) => !e.IsDirectory && e.FileName.EndsWith(".json", StringComparison.Ordinal),
+                    ShouldRecursePredicate = static (ref FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+                };
+                foreach (var f in listing)
                 {
                     if (files.Count == MaxFiles)
                         throw new ContentException(full, 0, null, null, $"more than {MaxFiles} content files; is this the content folder?");

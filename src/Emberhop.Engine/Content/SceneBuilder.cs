@@ -157,6 +157,7 @@ internal static class SceneBuilder
         if (node.GetString("prefab") is { } prefabName)
         {
             SceneObject template;
+            ctx.Field = "prefab";
             try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx, node["prefab"]); }
             catch (ContentException e) when (ctx.Collecting) { ctx.Errors!.Add(e.Error); return null; }
             obj = ObjectCopier.Copy(template);

@@ -148,6 +148,24 @@ public class DressingTests
         Assert.InRange(road.Holder.ChildCount, 10, 11);
     }
 
+    [Theory]
+    [InlineData(2_000_000_000f, 0f, 3, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
+    [InlineData(10f, -1e30f, 3, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
+    [InlineData(10f, 0f, int.MaxValue, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
+    [InlineData(10f, float.NegativeInfinity, 3, 0, "is not a finite distance")]
+    [InlineData(10f, float.NaN, 3, 0, "is not a finite distance")]
+    public void PathPlacer_WithValuesTooBigToLayOut_StopsAtItsCap_WithAWarning(float length, float startOffset, int amount, int copies, string warning)
+    {
+        using var h = new HeadlessHost();
+        var road = new Road(length);
+        road.Placer.startOffset = startOffset;
+        road.Placer.Amount = amount;
+        road.Placer.Generate();
+
+        Assert.Equal(copies, road.Holder.ChildCount);
+        Assert.True(h.Log.Contains(warning));
+    }
+
     [Fact]
     public void PathPlacer_WithAnAmountOfOne_PutsTheCopyBesideThePath()
     {
