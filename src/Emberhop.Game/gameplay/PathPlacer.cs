@@ -14,7 +14,7 @@ public class PathPlacer : Behaviour
     public const float minSpacing = 0.1f;
 
     /// <summary>Most copies one <see cref="Generate"/> lays; past it the run stops with a warning.</summary>
-    public const int MaxCopies = 10_000;
+    public const int MaxCopies = 1_000;
 
     private static readonly Quaternion QuarterTurn = MathX.FromEuler(0f, 90f, 0f);
 
