@@ -75,6 +75,16 @@ public class DressingTests
     }
 
     [Fact]
+    public void Spawner_WithAHugeAmount_MakesItsCap_WithAWarning()
+    {
+        using var h = new HeadlessHost();
+        var s = Spawner(int.MaxValue, 2, 2);
+        h.Step();
+        Assert.Equal(global::Spawner.MaxCopies, s.Transform.ChildCount);
+        Assert.True(h.Log.Contains("Spawner: 2147483647 copies asked for"));
+    }
+
+    [Fact]
     public void Spawner_RunsOnce_WhenTheSceneStarts()
     {
         using var h = new HeadlessHost();
