@@ -18,6 +18,7 @@ internal static class SceneBuilder
 {
     private static readonly HashSet<string> ObjectKeys = ["id", "name", "layer", "tag", "active", "parent", "position", "rotation", "scale", "components", "children", "prefab"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled"];
+    private static readonly HashSet<string> TextKeys = ["id", "name", "parent", "prefab"];
 
     /// <summary>Deepest parent chain a file may build; deeper content is an error rather than a stack overflow.</summary>
     public const int MaxHierarchyDepth = 100;
@@ -217,6 +218,11 @@ internal static class SceneBuilder
             {
                 ctx.Field = key;
                 ctx.Fail(value, $"unknown object property '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
+            }
+            else if (TextKeys.Contains(key) && value is not JString)
+            {
+                ctx.Field = key;
+                ctx.Fail(value, $"expected text, found {value.Kind}");
             }
         }
         return obj;

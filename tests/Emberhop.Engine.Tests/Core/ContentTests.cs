@@ -141,6 +141,7 @@ public class ContentTests
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_target": {"prefab": "Ghost"} } ] } ] }""", "field '_target': there is no prefab named 'Ghost'" },
         { """{ "objects": [ { "id": "a", "parent": "b" }, { "id": "b", "parent": "a" } ] }""", "the parents of this object form a loop" },
         { """{ "objects": [ { "id": "a", "parent": "a" } ] }""", "the parents of this object form a loop" },
+        { """{ "objects": [ { "id": "a" }, { "id": "b", "parent": 7 } ] }""", "object 'b', field 'parent': expected text, found a number" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_numbers": """ + new string('[', 300) + new string(']', 300) + " } ] } ] }", "nested deeper than 256 levels" },
     };
 
