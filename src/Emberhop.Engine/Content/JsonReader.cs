@@ -101,6 +101,7 @@ public static class JsonReader
         {
             Enter(depth);
             var obj = new JObject { Line = Line };
+            HashSet<string>? keys = null;
             _i++;
             SkipWs();
             if (Peek == '}') { _i++; return obj; }
@@ -115,14 +116,28 @@ public static class JsonReader
                 _i++;
                 SkipWs();
                 var v = Value(depth);
-                foreach (var p in obj.Properties)
-                    if (p.Key == key) throw new JsonSyntaxException(keyLine, keyAt - keyLineStart + 1, $"property \"{key}\" appears twice");
+                if (Repeated(obj, key, ref keys)) throw new JsonSyntaxException(keyLine, keyAt - keyLineStart + 1, $"property \"{key}\" appears twice");
                 obj.Properties.Add(new(key, v));
                 SkipWs();
                 if (Peek == ',') { _i++; continue; }
                 if (Peek == '}') { _i++; return obj; }
                 throw Error(AtEnd ? "unexpected end of the document: expected ',' or '}'" : "expected ',' or '}'");
             }
+        }
+
+        // A scan while the object is small; a set once it is large, so a file of many keys stays linear.
+        private static bool Repeated(JObject obj, string key, ref HashSet<string>? keys)
+        {
+            var props = obj.Properties;
+            if (keys is null)
+            {
+                foreach (var p in props)
+                    if (p.Key == key) return true;
+                if (props.Count < 16) return false;
+                keys = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var p in props) keys.Add(p.Key);
+            }
+            return !keys.Add(key);
         }
 
         private JArray Array(int depth)

@@ -4,6 +4,9 @@ namespace Emberhop.Engine.Tests.Core;
 
 public class JsonReaderTests
 {
+    // More keys than the reader scans one by one before it keeps a set of them.
+    private static readonly string ManyKeys = "{" + string.Concat(Enumerable.Range(0, 40).Select(i => $"\"k{i}\": {i}, "));
+
     private static string Nested(int depth) => new string('[', depth) + new string(']', depth);
 
     /// <summary>Standard JSON, plus line comments: each text and what it reads as.</summary>
@@ -68,6 +71,7 @@ public class JsonReaderTests
         { "[\"\\u12G4\"]", "bad \\u escape", 1, 3 },
         { "[\"open", "unterminated text", 1, 2 },
         { "{\"a\": 1,\n \"a\": 2}", "property \"a\" appears twice", 2, 2 },
+        { ManyKeys + "\"k3\": 0}", "property \"k3\" appears twice", 1, ManyKeys.Length + 1 },
         { "{'a': 1}", "expected a property name in double quotes", 1, 2 },
         { "[1, 2,]", "unexpected ']'", 1, 7 },
         { "[1 2]", "expected ',' or ']'", 1, 4 },
