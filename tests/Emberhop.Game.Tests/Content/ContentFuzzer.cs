@@ -19,8 +19,12 @@ public sealed partial class ContentFuzzer
     private static readonly string[] Kinds =
     [
         "byte flip", "truncation", "deep nesting", "huge number", "wrong type", "unknown component",
-        "broken reference", "control character", "repeated key", "number form",
+        "broken reference", "control character", "repeated key", "number form", "extreme value", "dropped property",
     ];
+
+    // Values the reader accepts, at the edges of what a field could mean: they reach the running game.
+    private static readonly string[] ExtremeValues =
+        ["0", "-1", "1000000", "-1000000", "999999.9", "0.000001", "-0.000001", "2147483647", "-2147483648", "1e-30", "100000"];
 
     private static readonly string[] HugeNumbers =
     [
@@ -74,6 +78,8 @@ public sealed partial class ContentFuzzer
         public int Refused;
         public readonly Dictionary<string, int> ByKind = new(StringComparer.Ordinal);
         public readonly List<string> Failures = new();
+        /// <summary>Accepted cases whose frames logged an error (caught by the frame's guard): not failures, but worth a look.</summary>
+        public readonly List<string> LoggedErrors = new();
         public readonly List<(double Seconds, string Case)> Slowest = new();
 
         public override string ToString()
@@ -82,6 +88,8 @@ public sealed partial class ContentFuzzer
             sb.Append(CultureInfo.InvariantCulture, $"{Cases} cases: {Accepted} content OK, {Refused} refused with errors naming the file, {Failures.Count} failures");
             sb.AppendLine();
             foreach (var (kind, n) in ByKind.OrderBy(k => k.Key, StringComparer.Ordinal)) sb.AppendLine(CultureInfo.InvariantCulture, $"  {kind}: {n}");
+            if (LoggedErrors.Count > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"{LoggedErrors.Count} accepted cases logged errors while running, for example:");
+            foreach (var e in LoggedErrors.Take(10)) sb.AppendLine("  " + e);
             foreach (var f in Failures) sb.AppendLine("FAILED " + f);
             return sb.ToString();
         }
@@ -96,7 +104,8 @@ public sealed partial class ContentFuzzer
         {
             var m = Mutate(rng, i);
             var clock = Stopwatch.StartNew();
-            var failure = Check(m, frames, out bool accepted);
+            var failure = Check(m, frames, out bool accepted, out string? logged);
+            if (logged is not null) tally.LoggedErrors.Add($"{m}: {logged}");
             var seconds = clock.Elapsed.TotalSeconds;
             tally.Cases++;
             tally.ByKind[m.Kind] = tally.ByKind.GetValueOrDefault(m.Kind) + 1;
@@ -127,7 +136,9 @@ public sealed partial class ContentFuzzer
             "broken reference" => ReplaceMatch(text, ReferenceValue(), rng, m => $"\"{m.Groups[1].Value}\": {BrokenName(rng)}"),
             "control character" => InsertInString(text, rng),
             "repeated key" => ReplaceMatch(text, KeyToken(), rng, m => $"{m.Value} 1, {m.Value}"),
-            _ => ReplaceMatch(text, NumberToken(), rng, NumberForms[rng.Next(NumberForms.Length)]),
+            "number form" => ReplaceMatch(text, NumberToken(), rng, NumberForms[rng.Next(NumberForms.Length)]),
+            "extreme value" => ReplaceMatch(text, NumberToken(), rng, ExtremeValues[rng.Next(ExtremeValues.Length)]),
+            _ => ReplaceMatch(text, SimpleProperty(), rng, ""),
         };
         int first = 0;
         while (first < text.Length && first < mutated.Length && text[first] == mutated[first]) first++;
@@ -136,9 +147,10 @@ public sealed partial class ContentFuzzer
     }
 
     /// <summary>Null when the outcome is sound; otherwise what went wrong.</summary>
-    public string? Check(Mutation m, int frames, out bool accepted)
+    public string? Check(Mutation m, int frames, out bool accepted, out string? loggedError)
     {
         accepted = false;
+        loggedError = null;
         var files = new Dictionary<string, string>(_files, StringComparer.Ordinal) { [m.File] = m.Text };
         List<ContentError> errors;
         try { errors = ContentValidator.Validate(ContentSet.FromMemory(files)); }
@@ -157,6 +169,8 @@ public sealed partial class ContentFuzzer
             using var h = new HeadlessHost(ContentSet.FromMemory(files), seed: m.Index);
             h.LoadScene(scene);
             h.StepFrames(frames);
+            var error = h.Log.At(LogLevel.Error).FirstOrDefault();
+            if (error.Message is { } text) loggedError = text.Split('\n')[0];
         }
         catch (Exception e) { return $"validate said OK, then loading {scene} threw {e.GetType().Name}: {e.Message}"; }
         finally { _resetStatics?.Invoke(); }
@@ -261,6 +275,9 @@ public sealed partial class ContentFuzzer
 
     [GeneratedRegex(@"""(?:[^""\\]|\\.)*""\s*:")]
     private static partial Regex KeyToken();
+
+    [GeneratedRegex(@"""[^""\\]*""\s*:\s*(?:""(?:[^""\\]|\\.)*""|-?\d+(?:\.\d+)?(?:[eE][+-]?\d+)?|true|false|null)\s*,")]
+    private static partial Regex SimpleProperty();
 
     [GeneratedRegex(@"""type""\s*:\s*""[^""]*""")]
     private static partial Regex TypeValue();
