@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Emberhop.Game.Tests.Content;
+using Emberhop.Testing;
 
 namespace Emberhop.Benchmarks.Content;
 
@@ -12,7 +13,7 @@ public static class FuzzCommand
         int cases = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1000;
         int seed = args.Length > 1 && int.TryParse(args[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s) ? s : Environment.TickCount;
         output.WriteLine($"fuzzing the shipped content: {cases} cases, seed {seed}");
-        var fuzzer = new ContentFuzzer(ContentFuzzer.ReadFolder(ContentFuzzer.ShippedContentFolder()), ResetStatics);
+        var fuzzer = new ContentFuzzer(ShippedContent.Files(), ResetStatics);
         var clock = Stopwatch.StartNew();
         var tally = fuzzer.Run(seed, cases, progress: output);
         output.Write(tally);

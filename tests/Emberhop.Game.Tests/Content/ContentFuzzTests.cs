@@ -1,4 +1,5 @@
 using Emberhop.Game.Tests.Presentation;
+using Emberhop.Testing;
 
 namespace Emberhop.Game.Tests.Content;
 
@@ -9,7 +10,7 @@ public sealed class ContentFuzzTests
     [Fact]
     public void MutatedContent_IsRefusedWithErrorsNamingTheFile_OrLoadsAndRuns()
     {
-        var fuzzer = new ContentFuzzer(ContentFuzzer.ReadFolder(ContentFuzzer.ShippedContentFolder()), StaticsCollection.Reset);
+        var fuzzer = new ContentFuzzer(ShippedContent.Files(), StaticsCollection.Reset);
         var tally = fuzzer.Run(seed: 20251225, cases: 300);
         Assert.True(tally.Failures.Count == 0, tally.ToString());
     }

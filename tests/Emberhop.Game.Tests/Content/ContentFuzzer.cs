@@ -52,19 +52,6 @@ public sealed partial class ContentFuzzer
         _scenesUsing = ScenesUsing(files);
     }
 
-    /// <summary>The shipped content as relative path → text.</summary>
-    public static Dictionary<string, string> ReadFolder(string root) =>
-        Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories)
-            .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllText, StringComparer.Ordinal);
-
-    /// <summary>The content folder of the repository this runs from.</summary>
-    public static string ShippedContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
-    }
-
     /// <summary>One mutated file; <see cref="Line"/> is where the change starts, for reproducing it by hand.</summary>
     public sealed record Mutation(int Index, string File, string Kind, string Text, int Line)
     {
@@ -153,7 +140,7 @@ public sealed partial class ContentFuzzer
         loggedError = null;
         var files = new Dictionary<string, string>(_files, StringComparer.Ordinal) { [m.File] = m.Text };
         List<ContentError> errors;
-        try { errors = ContentValidator.Validate(ContentSet.FromMemory(files)); }
+        try { errors = ContentValidator.Validate(ContentSet.FromMemory(files), HeadlessHost.DefaultComponentAssemblies); }
         catch (Exception e) { return "validate threw " + e.GetType().Name + ": " + e.Message; }
         if (errors.Count > 0)
         {
