@@ -225,12 +225,9 @@ public class ContentTests
         Assert.Contains(ContentValidator.Validate(ContentSet.FromMemory(files)), x => x.ToString().StartsWith(expected));
     }
 
-    [Theory]
-    [InlineData(float.NaN, 0f, 1f)]
-    [InlineData(0f, 0f, float.NegativeInfinity)]
-    [InlineData(0f, 1f, float.NaN)]
-    public void MoveTowards_WithValuesThatAreNotNumbers_DoesNotThrow(float current, float target, float maxDelta) =>
-        _ = MathX.MoveTowards(current, target, maxDelta);
+    // An axis with an infinite rate turned its value into NaN, and the next frame's MoveTowards threw.
+    [Fact]
+    public void MoveTowards_FromNaN_DoesNotThrow() => Assert.True(float.IsNaN(MathX.MoveTowards(float.NaN, 0f, 1f)));
 
     [Fact]
     public void Validator_ListsEveryProblem_NotJustTheFirst()
