@@ -55,7 +55,7 @@ internal static class SceneBuilder
         var parentOf = new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (var (node, obj, parentId) in built)
         {
-            ctx.Object = obj.Name;
+            ctx.Object = Label(node, obj);
             ctx.Field = null;
             SceneObject? parent = null;
             if (childOf.TryGetValue(node, out var nestedParent)) parent = nestedParent;
@@ -71,12 +71,14 @@ internal static class SceneBuilder
         {
             var (node, obj, _) = built[i];
             var parent = parents[i];
-            if (parent is not null && Depth(obj, parentOf, depths) is < 0 or > MaxHierarchyDepth)
+            // A prefab copy brings its own tree, which counts towards the depth of this file's tree.
+            int below = node.Has("prefab") ? Height(obj.Transform) : 0;
+            if (parent is not null && Depth(obj, parentOf, depths) is var depth && (depth < 0 || depth + below > MaxHierarchyDepth))
             {
                 // Parent chains that loop or run too deep are cut here, so nothing recurses without bound.
                 if (!reported)
                 {
-                    ctx.Object = obj.Name;
+                    ctx.Object = Label(node, obj);
                     ctx.Field = node["parent"] is not null ? "parent" : null;
                     ctx.Fail(node["parent"] ?? node, Depth(obj, parentOf, depths) < 0
                         ? "the parents of this object form a loop"
@@ -132,6 +134,24 @@ internal static class SceneBuilder
             depths[chain[k]] = baseDepth;
         }
         return depths[obj];
+    }
+
+    // How messages name an object: as the file does, so a prefab copy is not named after the prefab's root.
+    private static string Label(JObject node, SceneObject obj) => node.GetString("name") ?? node.GetString("id") ?? obj.Name;
+
+    /// <summary>Levels of objects below <paramref name="t"/> (0 when it has no children), without recursion.</summary>
+    private static int Height(Transform t)
+    {
+        int height = 0;
+        var stack = new Stack<(Transform T, int Level)>();
+        stack.Push((t, 0));
+        while (stack.Count > 0)
+        {
+            var (cur, level) = stack.Pop();
+            height = Math.Max(height, level);
+            for (int i = 0; i < cur.ChildCount; i++) stack.Push((cur.GetChild(i), level + 1));
+        }
+        return height;
     }
 
     private static void Flatten(JArray list, string? parentId, List<(JObject, string?, SceneObject?)> into, LoadContext ctx)

@@ -181,6 +181,25 @@ public class ContentTests
         Assert.Contains(ContentValidator.Validate(ContentSet.FromMemory(files)), x => x.Message.Contains(expected));
     }
 
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(60, true)]
+    public void APrefabCopy_CountsItsOwnTreeTowardsTheDepthLimit(int sceneDepth, bool tooDeep)
+    {
+        var scene = DeepScene(sceneDepth, nested: false);
+        scene = scene[..scene.LastIndexOf(']')] + $", {{ \"id\": \"tall\", \"prefab\": \"Tall\", \"parent\": \"o{sceneDepth}\" }} ] }}";
+        var files = Files(scene, ("prefabs/Tall.json", DeepScene(50, nested: false)));
+        using var h = HeadlessHost.WithContent(files);
+        if (!tooDeep)
+        {
+            h.LoadScene("Main");
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => h.LoadScene("Main"));
+        Assert.Contains("objects are nested deeper than 100 levels", e.Message);
+        Assert.Equal("tall", e.Error.Object);
+    }
+
     [Fact]
     public void AHierarchyAtTheDepthLimit_Loads()
     {
