@@ -88,6 +88,10 @@ public sealed class PanelsContentTests : IDisposable
         _h.StepSeconds(0.5f);
         Assert.Equal(1f, group.Opacity);
 
+        // The goal's responses count the level; NEXT only opens the one now stored.
+        Find("EndPanels").GetComponent<LevelEndOutcome>()!.CountCompletedLevel();
+        Assert.Equal(1, Asset<IntVariable>("Level").Value);
+        Assert.Equal(1, _h.Host.Preferences.GetInt("Level", 0));
         Find("EndPanels/Complete/Card/NextButton").GetComponent<Button>()!.Click();
         Assert.Equal(1, Asset<IntVariable>("Level").Value);
         _h.Step();
