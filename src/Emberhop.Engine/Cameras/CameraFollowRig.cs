@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Emberhop.Engine.Cameras;
 
 /// <summary>
-/// Follows a target from behind and above, looking along +z tilted down by <c>_pitch</c> degrees.
-/// The position eases towards target + <c>_offset</c> with a time constant of <c>_smoothTime</c>.
+/// Follows a target from behind and above, looking along +z tilted down by <see cref="Pitch"/> degrees.
+/// The position eases towards target + <see cref="Offset"/> with a time constant of <see cref="SmoothTime"/>.
 /// It moves the transform by the change of its own follow point rather than setting it, so shakes
 /// and impulse jolts on the same object add on top instead of being overwritten.
 /// </summary>
@@ -28,6 +28,18 @@ public sealed class CameraFollowRig : Behaviour
         get => _target;
         set { _target = value; _placed = false; }
     }
+
+    /// <summary>From the target to the camera, world units.</summary>
+    public Vector3 Offset { get => _offset; set => _offset = value; }
+
+    /// <summary>Downward tilt in degrees.</summary>
+    public float Pitch { get => _pitch; set => _pitch = value; }
+
+    /// <summary>Seconds to close about two thirds of the distance; 0 (or less) follows rigidly.</summary>
+    public float SmoothTime { get => _smoothTime; set => _smoothTime = value; }
+
+    /// <summary>Follow in real time, so slow motion does not make the camera lag.</summary>
+    public bool RealTime { get => _realTime; set => _realTime = value; }
 
     /// <summary>Where the rig itself puts the camera, before any shake or jolt.</summary>
     public Vector3 FollowPoint => _followPoint;

@@ -29,6 +29,12 @@ public sealed class CameraImpulseListener : Behaviour
     private int _count;
     private Vector3 _applied;
 
+    /// <summary>Multiplies every received impulse.</summary>
+    public float Gain { get => _gain; set => _gain = value; }
+
+    /// <summary>Plays jolts out in real time, through slow motion and pauses.</summary>
+    public bool RealTime { get => _realTime; set => _realTime = value; }
+
     /// <summary>The offset the jolts add to the camera now, world units.</summary>
     public Vector3 Offset => _applied;
 
