@@ -28,6 +28,13 @@ public static class Input
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
 
+    public static bool GetButton(GamepadButton button) => S.GetButton(button);
+    public static bool GetButtonDown(GamepadButton button) => S.GetButtonDown(button);
+    public static bool GetButtonUp(GamepadButton button) => S.GetButtonUp(button);
+
+    /// <summary>The first gamepad's left stick, each axis -1..1, y up; zero without a gamepad.</summary>
+    public static Vector2 LeftStick => S.LeftStick;
+
     /// <summary>"Horizontal", "Vertical" (smoothed), "Mouse X", "Mouse Y", "MouseWheel".</summary>
     public static float GetAxis(string name) => S.GetAxis(name);
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
