@@ -12,6 +12,7 @@ namespace Emberhop.Desktop;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] Map = BuildMap();
+    private static readonly Dictionary<int, Key> NativeToKey = Map.ToDictionary(m => (int)m.Native, m => m.Key);
     private static readonly (Emberhop.Engine.GamepadButton Button, Raylib_cs.GamepadButton Native)[] PadMap =
     [
         (Emberhop.Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
@@ -75,6 +76,9 @@ public sealed class RaylibInput : IInputSource
             frame.KeysPressed[(int)key] = Raylib.IsKeyPressed(native);
             frame.KeysReleased[(int)key] = Raylib.IsKeyReleased(native);
         }
+        // A tap shorter than a frame never shows as held; raylib's queue of pressed keys still has it.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (NativeToKey.TryGetValue(k, out var key)) frame.KeysPressed[(int)key] = true;
         PollGamepad(frame);
     }
 

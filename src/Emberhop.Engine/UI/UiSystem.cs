@@ -40,7 +40,7 @@ public sealed class UiSystem : EngineSystem
     public FocusGroup? ActiveGroup => _groups.Count > 0 ? _groups[^1] : null;
 
     /// <summary>The control with the keyboard focus, or null.</summary>
-    public Selectable? Focused => ActiveGroup?.Current;
+    public Selectable? Focused => ActiveGroup is { } g ? EnsureFocus(g) : null;
 
     /// <summary>Back was used by a focus group this frame; the pause key leaves it alone.</summary>
     public bool BackHandled { get; private set; }
@@ -147,9 +147,12 @@ public sealed class UiSystem : EngineSystem
             _hovered = target;
             old?.PointerExit();
             target?.PointerEnter();
-            // The pointer and the keys share one focus: hovering a control of the open group focuses it.
-            if (target is not null && ActiveGroup is { } hoverGroup && IsUnder(target, hoverGroup)) hoverGroup.Focused = target;
         }
+        // The pointer and the keys share one focus: moving onto a control of the open group focuses it. A
+        // panel that opens under a resting pointer keeps its first control, for whoever uses the keys.
+        if (target is not null && (input.MouseDelta != Vector2.Zero || input.PointerDown) && ActiveGroup is { } hoverGroup
+            && hoverGroup.Focused != target && IsUnder(target, hoverGroup))
+            hoverGroup.Focused = target;
         if (input.PointerDown)
         {
             IsPressOnUi = IsPointerOverUi;
@@ -188,8 +191,7 @@ public sealed class UiSystem : EngineSystem
             _groups.Remove(group);
             return;
         }
-        var focused = group.Current;
-        if (focused is null || !IsFocusable(focused) || !IsUnder(focused, group)) group.Focused = focused = FirstFocusable(group);
+        var focused = EnsureFocus(group);
 
         var stick = input.LeftStick;
         bool stickOut = MathF.Max(MathF.Abs(stick.X), MathF.Abs(stick.Y)) > 0.5f;
@@ -226,6 +228,14 @@ public sealed class UiSystem : EngineSystem
                 UiElements.Invoke(backGroup.OnBack, backGroup);
             }
         }
+    }
+
+    // A group opened during the frame (by a key read in an update) has its focus from the first look.
+    private Selectable? EnsureFocus(FocusGroup group)
+    {
+        var focused = group.Current;
+        if (focused is null || !IsFocusable(focused) || !IsUnder(focused, group)) group.Focused = focused = FirstFocusable(group);
+        return focused;
     }
 
     private static bool IsFocusable(Selectable s) => s.IsAlive() && s.IsActiveAndEnabled && s.IsInteractable();
