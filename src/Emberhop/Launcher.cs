@@ -147,6 +147,12 @@ public static class Launcher
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
     {
+        // No content at all is a broken install, not a clean bill of health.
+        if (!File.Exists(Path.Combine(content.Root, "project.json")))
+        {
+            stderr.WriteLine($"emberhop: there is no content in {content.Root} (project.json is missing)");
+            return 1;
+        }
         var errors = ContentValidator.Validate(content);
         foreach (var e in errors) stderr.WriteLine(e);
         if (errors.Count > 0)

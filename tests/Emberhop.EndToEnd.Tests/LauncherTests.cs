@@ -52,6 +52,16 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Validate_FailsOnAFolderWithNoContent()
+    {
+        var empty = Directory.CreateTempSubdirectory("emberhop-empty-").FullName;
+        var (code, output, err) = Run("validate", "--content", empty);
+        Assert.Equal(1, code);
+        Assert.DoesNotContain("content OK", output);
+        Assert.Contains("project.json is missing", err);
+    }
+
+    [Fact]
     public void Headless_RunsTheGivenFrames_AndAContentErrorExitsWithTwo()
     {
         var (code, output, err) = Run("--headless", "--frames", "5", "--data-dir", _dir);
