@@ -111,7 +111,7 @@ public static class DesktopApp
                 float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 last = now;
                 // Scripted runs step a fixed 60 Hz so screenshots and timings do not depend on the machine.
-                host.Step(options.Frames is null ? dt : 1f / 60f);
+                host.Step(options.StepDelta?.Invoke() ?? (options.Frames is null ? dt : 1f / 60f));
                 if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
                 frames++;
                 if (lastFrame)

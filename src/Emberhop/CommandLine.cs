@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public int? Level { get; private set; }
+    public string? Replay { get; private set; }
 
     public const string Usage = """
         Usage: emberhop [command] [options]
@@ -32,11 +33,15 @@ public sealed class CommandLine
           --data-dir DIR       keep preferences, reports, log and window size under DIR
           --content DIR        read content from DIR instead of the folder beside the program
           --level N            autoplay: play only level N (counting from 1)
+          --replay FILE        play a recorded attempt (from the data folder's replays/) again, in the
+                               window or with --headless, and check it ends as recorded (exit 1 if not)
           --dev                development mode: debug keys and tools
           --help               show this text
 
-        In the window: drag with the mouse (or a finger) to aim, release to jump; Esc pauses;
-        F11 switches borderless fullscreen. The window size is remembered between runs.
+        In the window: drag with the mouse (or a finger) to aim, release to jump; or aim with the arrow
+        keys, WASD or the left stick and jump with Space, Enter or the gamepad's south button. Esc or Start
+        pauses (the pause panel has the settings). F11 switches borderless fullscreen. The window size is
+        remembered between runs. Every attempt at a level is recorded under the data folder's replays/.
         Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
         content errors at start-up, or no display.
 
@@ -59,6 +64,7 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(args, ref i); break;
                 case "--data-dir": cl.DataDir = Value(args, ref i); break;
                 case "--content": cl.ContentDir = Value(args, ref i); break;
+                case "--replay": cl.Replay = Value(args, ref i); break;
                 default:
                     if (a.StartsWith('-')) throw new FormatException($"unknown option '{a}'");
                     if (cl.Command is not null) throw new FormatException($"unexpected argument '{a}'");

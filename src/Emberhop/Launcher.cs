@@ -27,6 +27,7 @@ public static class Launcher
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
         if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
+        if (cl.Replay is { } replay) return Replays.ReplayRunner.Run(replay, cl.Headless, cl.Dev, content, stdout, stderr);
         if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
         return RunWindow(cl, content, stdout, stderr);
     }
@@ -48,6 +49,7 @@ public static class Launcher
         host.GetSystem<RenderWorld>();
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
+        using (new Replays.ReplayRecorder(host, paths.Data))
         {
             string sceneName;
             try
@@ -171,6 +173,7 @@ public static class Launcher
         var host = CreateHost(cl, content, paths, fileLog, headless: true, stderr);
         if (host is null) return 2;
         using (host)
+        using (new Replays.ReplayRecorder(host, paths.Data))
         {
             try
             {

@@ -25,6 +25,9 @@ public sealed class InputState
 
     public IInputSource? Source { get; set; }
 
+    /// <summary>Sees each frame as the source reported it, before edges are worked out (a replay recorder).</summary>
+    public Action<InputFrame>? AfterPoll { get; set; }
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
@@ -81,6 +84,7 @@ public sealed class InputState
         _secondaryHeldBefore = _frame.SecondaryHeld;
         _frame.ClearEdges();
         Source?.Poll(_frame);
+        AfterPoll?.Invoke(_frame);
         PointerPosition = _frame.PointerPosition;
         PointerHeld = _frame.PointerHeld;
         PointerDown = _frame.PointerPressed || (_frame.PointerHeld && !_pointerHeldBefore);

@@ -30,7 +30,9 @@ public static class GameReports
     {
         var host = GameHost.Current;
         Log.Info($"GameReports: game finished, completed {(completed ? "true" : "false")}, score {score}, level {levelText}");
-        host.GetSystem<ReportsSystem>().File.Append((completed, score, levelText: levelText ?? "", properties), static (json, s) =>
+        var reports = host.GetSystem<ReportsSystem>();
+        reports.NotifyFinished(completed);
+        reports.File.Append((completed, score, levelText: levelText ?? "", properties), static (json, s) =>
         {
             json.WriteString("time", Now());
             json.WriteString("event", "game_finished");
