@@ -72,6 +72,7 @@ public static class Launcher
                 return 2;
             }
 
+            using var live = cl.Dev ? StartLiveReload(host, content, stdout) : null;
             DesktopRunResult result;
             try
             {
@@ -147,6 +148,10 @@ public static class Launcher
         }
     }
 
+    // Content given in memory (tests) has no files to watch.
+    private static LiveReload? StartLiveReload(GameHost host, ContentSet content, TextWriter stdout) =>
+        Directory.Exists(content.Root) ? new LiveReload(host, content.Root, stdout) : null;
+
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
     {
         // No content at all is a broken install, not a clean bill of health.
@@ -179,8 +184,14 @@ public static class Launcher
             {
                 if (cl.Scene is { } scene) host.Scenes.RequestLoad(scene, LoadSceneMode.Single);
                 else host.LoadFirstScene();
+                using var live = cl.Dev ? StartLiveReload(host, content, stdout) : null;
                 int frames = cl.Frames ?? 60;
-                for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
+                long paced = System.Diagnostics.Stopwatch.GetTimestamp();
+                for (int i = 0; i < frames && !host.QuitRequested; i++)
+                {
+                    host.Step(1f / 60f);
+                    if (live is not null) LiveReload.Pace(ref paced);
+                }
             }
             catch (ContentException e)
             {

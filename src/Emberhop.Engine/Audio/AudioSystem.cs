@@ -82,6 +82,9 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>Forgets a synthesized clip so the next use reads its sound file again (live reload).</summary>
+    public void ForgetClip(string name) => _clips.Remove(name);
+
     /// <summary>Adds or replaces a clip made in code.</summary>
     public void Register(AudioClip clip) => _clips[clip.Name] = clip;
 

@@ -8,6 +8,7 @@ namespace Emberhop.Engine.Content;
 public sealed class ContentSet
 {
     private readonly Func<string, string?> _read;
+    private readonly Func<IEnumerable<string>>? _list;
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _assets = new(StringComparer.Ordinal);
@@ -15,10 +16,16 @@ public sealed class ContentSet
     private readonly Dictionary<string, ContentFile> _parsed = new(StringComparer.Ordinal);
     private ProjectSettings? _project;
 
-    private ContentSet(string root, IEnumerable<string> files, Func<string, string?> read)
+    private ContentSet(string root, IEnumerable<string> files, Func<string, string?> read, Func<IEnumerable<string>>? list = null)
     {
         Root = root;
         _read = read;
+        _list = list;
+        Index(files);
+    }
+
+    private void Index(IEnumerable<string> files)
+    {
         foreach (var f in files)
         {
             var rel = f.Replace('\\', '/');
@@ -39,17 +46,35 @@ public sealed class ContentSet
     public static ContentSet FromDirectory(string root)
     {
         var full = Path.GetFullPath(root);
-        var files = Directory.Exists(full)
-            ? Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(full, f))
+        IEnumerable<string> List() => Directory.Exists(full)
+            ? Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(full, f)).ToList()
             : [];
-        return new ContentSet(full, files.ToList(), rel =>
+        return new ContentSet(full, List(), rel =>
         {
             var path = Path.GetFullPath(Path.Combine(full, rel));
             // Content names never leave the content folder.
             if (!path.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
             return File.Exists(path) ? File.ReadAllText(path) : null;
-        });
+        }, List);
     }
+
+    /// <summary>
+    /// Forgets every parsed file and lists the folder again, so the next read sees the files as they are now
+    /// (live reload). The project settings are kept: they shape the running host.
+    /// </summary>
+    public void Reload()
+    {
+        _parsed.Clear();
+        if (_list is null) return;
+        _scenes.Clear();
+        _prefabs.Clear();
+        _assets.Clear();
+        _sounds.Clear();
+        Index(_list());
+    }
+
+    /// <summary>The relative path of the asset file named <paramref name="name"/> (assets may sit in subfolders), or null.</summary>
+    public string? AssetFile(string name) => _assets.TryGetValue(name, out var rel) ? rel : null;
 
     /// <summary>Content held in memory, keyed by relative path ("scenes/Level1.json").</summary>
     public static ContentSet FromMemory(IReadOnlyDictionary<string, string> files) =>
