@@ -73,6 +73,34 @@ public class SettingsPanelTests : IDisposable
     }
 
     [Fact]
+    public void TheGamepad_PausesWithStart_GoesBackWithEast_AndStartClosesEverything()
+    {
+        using var h = Level();
+        h.Input.Tap(GamepadButton.Start);
+        h.Step();
+        Assert.True(Find("Panel").ActiveSelf);
+        foreach (var b in new[] { GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.South })
+        {
+            h.Input.Tap(b);
+            h.Step();
+        }
+        Assert.True(Find("SettingsPanel").ActiveInHierarchy);
+        h.Input.Tap(GamepadButton.East);
+        h.Step();
+        Assert.False(Find("SettingsPanel").ActiveSelf);
+        Assert.True(Find("Panel").ActiveSelf);
+
+        foreach (var b in new[] { GamepadButton.South, GamepadButton.Start })
+        {
+            h.Input.Tap(b);
+            h.Step();
+        }
+        Assert.False(Find("Panel").ActiveSelf);
+        Assert.True(Find("Card").ActiveSelf); // the next pause opens at its card again
+        Assert.Equal(1f, GameTime.TimeScale);
+    }
+
+    [Fact]
     public void EverySetting_IsAppliedAtOnce_AndStored_AndTheNextRunStartsWithIt()
     {
         using (var h = Level())
