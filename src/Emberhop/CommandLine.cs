@@ -17,6 +17,8 @@ public sealed class CommandLine
     public int? Level { get; private set; }
     public string? Replay { get; private set; }
 
+    private readonly List<string> _given = new();
+
     public const string Usage = """
         Usage: emberhop [command] [options]
 
@@ -25,9 +27,9 @@ public sealed class CommandLine
           validate             check every content file and list the problems (exit 1 if any)
           autoplay             play levels headless with the automatic player
 
-        Options:
+        Options (validate takes only --content; autoplay takes --content and --level):
           --scene NAME         open this scene instead of the build list's first
-          --headless           run without a window (with --frames)
+          --headless           run without a window (with --frames; not with --screenshot)
           --frames N           stop after N frames (headless, or before a screenshot)
           --screenshot PATH    render --frames frames, then write a PNG to PATH and exit
           --data-dir DIR       keep preferences, reports, log and window size under DIR
@@ -42,8 +44,9 @@ public sealed class CommandLine
         keys, WASD or the left stick and jump with Space, Enter or the gamepad's south button. Esc or Start
         pauses (the pause panel has the settings). F11 switches borderless fullscreen. The window size is
         remembered between runs. Every attempt at a level is recorded under the data folder's replays/.
+        From the source tree: dotnet run --project src/Emberhop -- --help
         Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
-        content errors at start-up, or no display.
+        content errors at start-up, no display, or another copy of the game using the data folder.
 
         """;
 
@@ -53,6 +56,7 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--help") cl._given.Add(a);
             switch (a)
             {
                 case "--help" or "-h": cl.Help = true; break;
@@ -73,7 +77,32 @@ public sealed class CommandLine
                     break;
             }
         }
+        if (!cl.Help) cl.CheckCombinations();
         return cl;
+    }
+
+    // Options a command would silently ignore are refused, so a typo'd intent never passes as done.
+    private static readonly string[] ValidateOptions = ["--content"];
+    private static readonly string[] AutoplayOptions = ["--content", "--level"];
+    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--replay"];
+    // A replay brings its own scene, frames and preferences.
+    private static readonly string[] ReplayOptions = ["--replay", "--headless", "--content", "--dev"];
+
+    private void CheckCombinations()
+    {
+        var allowed = Command switch { "validate" => ValidateOptions, "autoplay" => AutoplayOptions, _ => PlayOptions };
+        if (Command is not null && Replay is not null) throw new FormatException($"--replay does not apply to the {Command} command");
+        foreach (var option in _given)
+        {
+            if (Replay is not null && Command is null && Array.IndexOf(ReplayOptions, option) < 0)
+                throw new FormatException($"{option} does not apply to --replay (the replay gives the scene, frames and preferences)");
+            if (Array.IndexOf(allowed, option) >= 0) continue;
+            throw new FormatException(Command is null
+                ? $"{option} only applies to the autoplay command"
+                : $"{option} does not apply to the {Command} command");
+        }
+        if (Headless && Screenshot is not null)
+            throw new FormatException("--screenshot needs the window; it cannot be combined with --headless");
     }
 
     private static string Value(string[] args, ref int i)
@@ -85,8 +114,11 @@ public sealed class CommandLine
 
     private static int PositiveInt(string option, string text)
     {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+        if (text.Length == 0 || !text.All(char.IsAsciiDigit))
             throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            throw new FormatException($"{option} {text} is too large (at most {int.MaxValue})");
+        if (v <= 0) throw new FormatException($"{option} needs a positive whole number, not '{text}'");
         return v;
     }
 }

@@ -24,13 +24,57 @@ public static class Launcher
             stdout.Write(CommandLine.Usage);
             return 0;
         }
-        var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
-        if (cl.Command == "validate") return Validate(content, stdout, stderr);
-        if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
-        if (cl.Replay is { } replay) return Replays.ReplayRunner.Run(replay, cl.Headless, cl.Dev, content, stdout, stderr);
-        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
-        return RunWindow(cl, content, stdout, stderr);
+        // A content folder that cannot be read is a content problem of every command, reported, not thrown.
+        int contentFailure = cl.Command == "validate" ? 1 : 2;
+        string root = cl.ContentDir ?? ContentSet.DefaultRoot;
+        try
+        {
+            if (OpenContent(root, out var content) is { } problem)
+            {
+                stderr.WriteLine($"emberhop: {problem}");
+                return contentFailure;
+            }
+            if (cl.Command == "validate") return Validate(content!, stdout, stderr);
+            if (cl.Command == "autoplay") return RunAutoplay(cl, content!, stdout, stderr);
+            if (cl.Replay is { } replay) return Replays.ReplayRunner.Run(replay, cl.Headless, cl.Dev, content!, stdout, stderr);
+            if (cl.Headless) return RunHeadless(cl, content!, stdout, stderr);
+            return RunWindow(cl, content!, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return contentFailure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: cannot read the content in {root}: {e.Message}");
+            return contentFailure;
+        }
     }
+
+    /// <summary>The content of <paramref name="root"/>, or why there is none to use.</summary>
+    private static string? OpenContent(string root, out ContentSet? content)
+    {
+        content = null;
+        string full;
+        try { full = Path.GetFullPath(root); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the content folder '{root}' is not a usable path: {e.Message}";
+        }
+        if (File.Exists(full)) return $"the content folder {full} is a file, not a folder";
+        if (!Directory.Exists(full)) return $"the content folder {full} does not exist";
+        try { content = ContentSet.FromDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return $"cannot read the content folder {full}: {e.Message}";
+        }
+        if (!content.SceneNames.Any()) return $"the content folder {full} holds no scenes (expected scenes/*.json)";
+        return null;
+    }
+
+    /// <summary>Where the game's components and assets live, for the loader to find them by name.</summary>
+    public static readonly IReadOnlyList<System.Reflection.Assembly> GameAssemblies = [typeof(Player).Assembly];
 
     public const string NoDisplayMessage = "no display: run under a desktop session, or use --headless";
 
@@ -42,11 +86,11 @@ public static class Launcher
             return 2;
         }
         var paths = DataPaths.Resolve(cl.DataDir);
+        using var folderLock = LockDataFolder(paths, stderr);
+        if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
-        // Before any scene: custom meshes announce themselves to the render world as they activate.
-        host.GetSystem<RenderWorld>();
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         using (new Replays.ReplayRecorder(host, paths.Data))
@@ -107,8 +151,24 @@ public static class Launcher
                 }
                 stdout.WriteLine($"screenshot written to {cl.Screenshot}");
             }
+            // The player was shown it and played on; the run still reports that content was broken.
+            if (host.Scenes.LastLoadFailure is { } failure)
+            {
+                stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                return 2;
+            }
         }
         return 0;
+    }
+
+    /// <summary>The lock of the data folder; null (after saying why) when another copy holds it.</summary>
+    private static DataFolderLock? LockDataFolder(DataPaths paths, TextWriter stderr)
+    {
+        var held = DataFolderLock.TryAcquire(paths.Data, out var error, out var warning);
+        if (error is not null) stderr.WriteLine($"emberhop: {error}");
+        if (warning is not null) stderr.WriteLine($"Warning: {warning}");
+        else if (held is not null) PreferenceStore.RemoveStaleTemporaryFiles(paths.Data);
+        return held;
     }
 
     private static int RunAutoplay(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
@@ -132,6 +192,8 @@ public static class Launcher
             var host = new GameHost(new GameHostOptions
             {
                 Content = content,
+                ComponentAssemblies = GameAssemblies,
+                UrlOpener = headless ? null : new SystemBrowser(),
                 DataDirectory = paths.Data,
                 Authoring = cl.Dev,
                 Headless = headless,
@@ -146,6 +208,11 @@ public static class Launcher
             stderr.WriteLine($"emberhop: content error: {e.Message}");
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: cannot read the content in {content.Root}: {e.Message}");
+            return null;
+        }
     }
 
     // Content given in memory (tests) has no files to watch.
@@ -154,13 +221,7 @@ public static class Launcher
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
     {
-        // No content at all is a broken install, not a clean bill of health.
-        if (!File.Exists(Path.Combine(content.Root, "project.json")))
-        {
-            stderr.WriteLine($"emberhop: there is no content in {content.Root} (project.json is missing)");
-            return 1;
-        }
-        var errors = ContentValidator.Validate(content);
+        var errors = ContentValidator.Validate(content, GameAssemblies);
         foreach (var e in errors) stderr.WriteLine(e);
         if (errors.Count > 0)
         {
@@ -173,7 +234,14 @@ public static class Launcher
 
     private static int RunHeadless(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.Scene is { } wanted && !content.HasScene(wanted))
+        {
+            stderr.WriteLine($"emberhop: there is no scene named '{wanted}'");
+            return 2;
+        }
         var paths = DataPaths.Resolve(cl.DataDir);
+        using var folderLock = LockDataFolder(paths, stderr);
+        if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: true, stderr);
         if (host is null) return 2;
@@ -191,12 +259,13 @@ public static class Launcher
                 {
                     host.Step(1f / 60f);
                     if (live is not null) LiveReload.Pace(ref paced);
+                    // Headless runs are checks: a scene that cannot be built fails the run.
+                    if (host.Scenes.LastLoadFailure is { } failure)
+                    {
+                        stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                        return 2;
+                    }
                 }
-            }
-            catch (ContentException e)
-            {
-                stderr.WriteLine($"emberhop: content error: {e.Message}");
-                return 2;
             }
             catch (InvalidOperationException e)
             {

@@ -232,7 +232,7 @@ public sealed class LiveReload : IDisposable
         string scene = _scene!;
         string what = string.Join(", ", changed);
         var fresh = ContentSet.FromDirectory(_root);
-        var errors = ContentValidator.ValidateScene(fresh, scene);
+        var errors = ContentValidator.ValidateScene(fresh, scene, _host.Options.ComponentAssemblies);
         _host.MakeCurrent();
         if (errors.Count > 0)
         {

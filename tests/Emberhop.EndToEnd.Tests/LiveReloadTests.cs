@@ -94,11 +94,11 @@ public class LiveReloadTests : IDisposable
     public void AReload_KeepsTheCameraAndTheStoredLevel_AndABrokenEditIsShownOnScreen()
     {
         var content = CopyContent();
-        using var h = new HeadlessHost(ContentSet.FromDirectory(content), authoring: true);
+        using var h = new HeadlessHost(ContentSet.FromDirectory(content), authoring: true, componentAssemblies: Launcher.GameAssemblies);
         h.LoadScene("Level1");
         h.StepFrames(5);
         var level = h.Host.Assets.Get<IntVariable>("Level")!;
-        level.Value = 3;
+        level.Value = 8; // the second round of the rotation, which opens Level1 again
         using var live = new LiveReload(h.Host, content, TextWriter.Null);
         Assert.Contains("prefabs/Platform.json", live.WatchedFiles);
         Assert.Contains("assets/Level.json", live.WatchedFiles);
@@ -112,7 +112,7 @@ public class LiveReloadTests : IDisposable
         StepUntil(h, () => !oldPlayer.IsAlive());
         h.Step();
         Assert.True(Vector3.Distance(pose, Camera.Main!.Transform.Position) < 0.5f, $"camera at {Camera.Main.Transform.Position}");
-        Assert.Equal(3, h.Host.Assets.Get<IntVariable>("Level")!.Value);
+        Assert.Equal(8, h.Host.Assets.Get<IntVariable>("Level")!.Value);
         Assert.Contains(EngineObject.FindObjectsOfType<Transform>(), t => t.Position.Z == 5.5f);
 
         var player = EngineObject.FindObjectOfType<Player>()!;

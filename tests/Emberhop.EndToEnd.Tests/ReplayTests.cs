@@ -21,7 +21,7 @@ public class ReplayTests : IDisposable
     private (GameHost Host, ScriptedInput Input, ReplayRecorder Recorder) Game(ContentSet content)
     {
         var input = new ScriptedInput();
-        var host = new GameHost(new GameHostOptions { Content = content, DataDirectory = _dir, Input = input, Headless = true, LogSinks = [new CapturingLogSink()] });
+        var host = new GameHost(new GameHostOptions { Content = content, ComponentAssemblies = Launcher.GameAssemblies, DataDirectory = _dir, Input = input, Headless = true, LogSinks = [new CapturingLogSink()] });
         return (host, input, new ReplayRecorder(host, _dir));
     }
 
@@ -89,7 +89,7 @@ public class ReplayTests : IDisposable
     {
         var content = Shipped();
         var log = new CapturingLogSink();
-        using var host = new GameHost(new GameHostOptions { Content = content, DataDirectory = _dir, Input = new ScriptedInput(), LogSinks = [log] });
+        using var host = new GameHost(new GameHostOptions { Content = content, ComponentAssemblies = Launcher.GameAssemblies, DataDirectory = _dir, Input = new ScriptedInput(), LogSinks = [log] });
         var recorder = new ReplayRecorder(host, _dir) { OpenWrite = _ => new FullDisk() };
         host.Scenes.RequestLoad(content.Project.BuildList[1], LoadSceneMode.Single);
         host.StepFrames(5);

@@ -3,7 +3,8 @@ namespace Emberhop.Engine.Content;
 /// <summary>Checks every content file and lists every problem found (the <c>validate</c> command).</summary>
 public static class ContentValidator
 {
-    public static List<ContentError> Validate(ContentSet content)
+    /// <summary>Every problem in <paramref name="content"/>, whose components may come from <paramref name="componentAssemblies"/>.</summary>
+    public static List<ContentError> Validate(ContentSet content, IReadOnlyList<System.Reflection.Assembly>? componentAssemblies = null)
     {
         var errors = new List<ContentError>();
         try { _ = content.Project; }
@@ -17,7 +18,7 @@ public static class ContentValidator
                 errors.Add(new ContentError("project.json", 0, null, "buildList", $"the build list names scene '{name}', which does not exist"));
 
         var previous = GameHost.CurrentOrNull;
-        using (var host = new GameHost(new GameHostOptions { Content = content, Seed = 1 }))
+        using (var host = new GameHost(new GameHostOptions { Content = content, Seed = 1, ComponentAssemblies = componentAssemblies ?? [] }))
         {
             var sink = new CapturingLogSink();
             host.Logger.AddSink(sink);
@@ -47,7 +48,7 @@ public static class ContentValidator
     }
 
     /// <summary>Checks one scene with the prefabs and assets it uses, on a scratch host (the running game is not touched).</summary>
-    public static List<ContentError> ValidateScene(ContentSet content, string sceneName)
+    public static List<ContentError> ValidateScene(ContentSet content, string sceneName, IReadOnlyList<System.Reflection.Assembly>? componentAssemblies = null)
     {
         var errors = new List<ContentError>();
         if (!content.HasScene(sceneName))
@@ -58,7 +59,7 @@ public static class ContentValidator
         var previous = GameHost.CurrentOrNull;
         try
         {
-            using var host = new GameHost(new GameHostOptions { Content = content, Seed = 1 });
+            using var host = new GameHost(new GameHostOptions { Content = content, Seed = 1, ComponentAssemblies = componentAssemblies ?? [] });
             Check(errors, () => SceneBuilder.Build(content.GetScene(sceneName), host, new HashSet<string>(), errors));
         }
         catch (ContentException e) { errors.Add(e.Error); }

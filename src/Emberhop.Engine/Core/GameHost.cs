@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
         Logger = new Logger();
         foreach (var s in Options.LogSinks) Logger.AddSink(s);
         Content = Options.Content ?? ContentSet.FromDirectory(ContentSet.DefaultRoot);
+        Types = TypeRegistry.For(Options.ComponentAssemblies);
         Time = new TimeState();
         Random = new RandomSource(Options.Seed);
         Screen = new ScreenState { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
@@ -36,6 +37,7 @@ public sealed class GameHost : IDisposable
         Time.FixedDeltaTime = Project.FixedDeltaTime;
         Input = new InputState(Project.Axes) { Source = Options.Input };
         Preferences = new PreferenceStore(Options.DataDirectory, Logger);
+        foreach (var type in EngineSystems.Order) Register((EngineSystem)Activator.CreateInstance(type)!);
     }
 
     /// <summary>The host of this thread.</summary>
@@ -45,6 +47,8 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public Logger Logger { get; }
     public ContentSet Content { get; }
+    /// <summary>The component and asset types content may name.</summary>
+    public TypeRegistry Types { get; }
     public ProjectSettings Project { get; }
     public TimeState Time { get; }
     public RandomSource Random { get; }
@@ -75,17 +79,26 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes this the host of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 
-    internal void RequestQuit() => _quitRequested = true;
+    /// <summary>Stops the host after the current frame (the window closing, a stop signal).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>The system of type <typeparamref name="T"/>, created and registered on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
+    /// <summary>
+    /// The system of type <typeparamref name="T"/>: one of the engine's, made with the host, or a game's own,
+    /// made at its first use and run after the engine's.
+    /// </summary>
+    public T GetSystem<T>() where T : EngineSystem, new() =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : (T)Register(new T());
+
+    private EngineSystem Register(EngineSystem system)
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var created = new T { Host = this };
-        _systemsByType[typeof(T)] = created;
-        _systems.Add(created);
-        return created;
+        system.Host = this;
+        _systemsByType[system.GetType()] = system;
+        _systems.Add(system);
+        return system;
     }
+
+    /// <summary>The systems in the order the frame calls them.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
 
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -104,27 +117,36 @@ public sealed class GameHost : IDisposable
         t_current = this;
         long t0 = Stopwatch.GetTimestamp(), t1;
 
-        Time.Advance(realDelta);
+        // Each stage is guarded on its own: an exception is logged and the frame goes on with the next stage,
+        // so one bad value (an input axis, a scene that cannot be built) never ends the game.
+        try { Time.Advance(realDelta); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Clock, t0);
 
-        Input.Poll(Time.UnscaledDeltaTime);
+        try { Input.Poll(Time.UnscaledDeltaTime); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Input, t1);
 
-        Scenes.ProcessRequests();
+        try { Scenes.ProcessRequests(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Scenes, t1);
 
-        World.RunStarts();
+        try { World.RunStarts(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Start, t1);
 
-        RunFixedSteps();
+        try { RunFixedSteps(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.FixedSteps, t1);
 
-        // By index: a system may be created during the stage (first use of the bus or the tweens from a UI response).
+        // By index: a game's own system may be made during the stage.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
-        World.RunUpdates();
+        try { World.RunUpdates(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Update, t1);
 
-        Routines.ResumeRoutines();
+        try { Routines.ResumeRoutines(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Routines, t1);
 
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
@@ -133,23 +155,22 @@ public sealed class GameHost : IDisposable
             try { _systems[i].OnAnimate(dt, udt); }
             catch (Exception e) { World.ReportException(e, null); }
         }
-        t1 = Mark(FrameStage.Tweens, t1);
+        t1 = Mark(FrameStage.Animate, t1);
 
-        World.RunLateUpdates();
+        try { World.RunLateUpdates(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.LateUpdate, t1);
 
-        World.RunDestroyQueue();
+        try { World.RunDestroyQueue(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Destruction, t1);
 
-        if (Renderer is not null)
-        {
-            try { Renderer.Render(this); }
-            catch (Exception e) { World.ReportException(e, null); }
-        }
-        else if (Options.HeadlessOverlay is { } overlay) World.DispatchOverlay(overlay);
+        try { Renderer?.Render(this); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Render, t1);
 
-        Routines.ResumeEndOfFrame();
+        try { Routines.ResumeEndOfFrame(); }
+        catch (Exception e) { World.ReportException(e, null); }
         Mark(FrameStage.EndOfFrame, t1);
     }
 
@@ -224,6 +245,7 @@ public sealed class GameHost : IDisposable
             Scenes.CloseAll();
             Assets.UnloadAll();
             for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnShutdown());
+            World.FlushRepeats();
         }
         finally
         {

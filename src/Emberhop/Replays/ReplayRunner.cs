@@ -54,6 +54,7 @@ public static class ReplayRunner
         using var host = new GameHost(new GameHostOptions
         {
             Content = content,
+            ComponentAssemblies = Launcher.GameAssemblies,
             DataDirectory = data,
             Authoring = dev,
             Headless = headless,

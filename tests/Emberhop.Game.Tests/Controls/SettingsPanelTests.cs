@@ -171,9 +171,9 @@ public class SettingsPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Complete", "NextButton", 1)]
-    [InlineData("Failed", "RetryButton", 0)]
-    public void TheEndPanels_FocusTheirButton_AndEnterPressesIt(string panel, string button, int levelAfter)
+    [InlineData("Complete", "NextButton")]
+    [InlineData("Failed", "RetryButton")]
+    public void TheEndPanels_FocusTheirButton_AndEnterPressesIt(string panel, string button)
     {
         var files = KeyboardAimTests.ShippedContent();
         files["scenes/Room.json"] = """{ "objects": [ { "id": "end", "prefab": "EndPanels" } ] }""";
@@ -183,8 +183,10 @@ public class SettingsPanelTests : IDisposable
         Find(panel).SetActive(true);
         h.StepSeconds(0.5f);
         Assert.Equal(button, FocusName(h));
+        int clicks = 0;
+        Find(button).GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         Tap(h, Key.Enter);
-        Assert.Equal(levelAfter, h.Host.Assets.Get<IntVariable>("Level")!.Value);
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

@@ -53,6 +53,33 @@ public class WidgetTests
         finally { CultureInfo.CurrentCulture = culture; }
     }
 
+    [Fact]
+    public void FpsDisplayer_AlwaysShowsTheFormatOfTheCurrentValue_AndAllocatesNothingWhileItReadsTheSame()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var h = Host();
+            var fps = new SceneObject("Fps").AddComponent<FPSDisplayer>();
+            // Both round to 159 tenths, but the format reads the second as 15.95 and shows 16.0.
+            foreach (float delta in new[] { 0.0159f, 0.015949998f, 0.0159f, 0.02f, 0f })
+            {
+                fps.m_DeltaTime = delta;
+                Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", delta * 1000f, 1f / delta), fps.Text);
+            }
+            fps.m_DeltaTime = 0.015949998f;
+            Assert.Equal("16.0 ms (63 fps)", fps.Text);
+
+            string shown = fps.Text;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) shown = fps.Text;
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal("16.0 ms (63 fps)", shown);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
     [Theory]
     [InlineData(1080, 1920, 38, -21.6f, 1843.2f, 38.4f)]
     [InlineData(540, 960, 19, -10.8f, 921.6f, 19.2f)]
