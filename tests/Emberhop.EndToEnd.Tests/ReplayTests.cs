@@ -25,8 +25,10 @@ public class ReplayTests : IDisposable
         return (host, input, new ReplayRecorder(host, _dir));
     }
 
-    [Fact]
-    public void AnAutomaticPlayersRun_IsRecorded_AndReplaysHeadlessToTheSameEnd()
+    [Theory]
+    [InlineData(false)] // asked for during play, as levels open after the loading scene
+    [InlineData(true)]  // opened at once before the first frame, as --scene does at start-up
+    public void AnAutomaticPlayersRun_IsRecorded_AndReplaysHeadlessToTheSameEnd(bool openedAtOnce)
     {
         var content = Shipped();
         var plan = Autoplay.PlayLevel(content, 1);
@@ -36,7 +38,8 @@ public class ReplayTests : IDisposable
         using (host)
         {
             host.Preferences.SetInt("Level", 0);
-            host.Scenes.RequestLoad(content.Project.BuildList[1], LoadSceneMode.Single);
+            if (openedAtOnce) host.Scenes.LoadNow(content.Project.BuildList[1], LoadSceneMode.Single);
+            else host.Scenes.RequestLoad(content.Project.BuildList[1], LoadSceneMode.Single);
             int frame = 0;
             void Step() { host.Step(1f / 60f); frame++; }
             foreach (var d in plan.Drags)
@@ -54,6 +57,7 @@ public class ReplayTests : IDisposable
         }
         var file = Assert.Single(Directory.GetFiles(Path.Combine(_dir, ReplayRecorder.FolderName), "*.json"));
         var recorded = ReplayFile.Read(file);
+        Assert.Equal(openedAtOnce, recorded.OpenSeed is not null);
         Assert.Equal(plan.Jumps, recorded.End.Jumps);
         Assert.Equal(AttemptResult.Completed, recorded.End.Outcome);
 

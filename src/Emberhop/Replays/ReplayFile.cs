@@ -27,6 +27,11 @@ public sealed class ReplayFile
 
     public required string Scene { get; init; }
     public int BuildIndex { get; init; }
+    /// <summary>
+    /// Set when the scene was opened between frames (at start-up): the seed to give the random source before
+    /// opening it at once. Otherwise the first frame's input stage asks for the scene and carries the seed.
+    /// </summary>
+    public int? OpenSeed { get; init; }
     public TimeState.Snapshot Clock { get; init; }
     /// <summary>The preferences file's text when the attempt began, or null.</summary>
     public string? Preferences { get; init; }
@@ -40,7 +45,7 @@ public sealed class ReplayFile
 
     // ---- writing ------------------------------------------------------------------------------------
 
-    public static void Write(Stream stream, string scene, int buildIndex, in TimeState.Snapshot clock, string? preferences,
+    public static void Write(Stream stream, string scene, int buildIndex, int? openSeed, in TimeState.Snapshot clock, string? preferences,
         AttemptResult end, in ReplayFrame before, IReadOnlyList<ReplayFrame[]> chunks, int count, int chunkSize)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
@@ -49,6 +54,7 @@ public sealed class ReplayFile
         w.WriteNumber("version", Version);
         w.WriteString("scene", scene);
         w.WriteNumber("buildIndex", buildIndex);
+        if (openSeed is { } seed) w.WriteNumber("openSeed", seed);
         w.WriteString("recorded", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
         w.WriteStartObject("clock");
         w.WriteNumber("time", clock.Time);
@@ -172,6 +178,7 @@ public sealed class ReplayFile
         if (version != Version) throw new FormatException(Where($"version {version} is not supported (this build reads version {Version})"));
         string scene = Str(root, "scene", Where);
         int buildIndex = root.TryGetProperty("buildIndex", out _) ? Int(root, "buildIndex", Where) : -1;
+        int? openSeed = root.TryGetProperty("openSeed", out _) ? Int(root, "openSeed", Where) : null;
 
         var clockEl = Obj(root, "clock", Where);
         string C(string f) => Where("clock." + f);
@@ -207,7 +214,8 @@ public sealed class ReplayFile
             ParseFrame(fe, ref frames[i], F, ref w, ref h);
             i++;
         }
-        if (!frames[0].Has(ReplayFrame.Reseeded)) throw new FormatException(Where("frame 0, field 'seed': the first frame must carry the seed"));
+        if (openSeed is null && !frames[0].Has(ReplayFrame.Reseeded))
+            throw new FormatException(Where("frame 0, field 'seed': the first frame must carry the seed (or the file an 'openSeed')"));
         var before = default(ReplayFrame);
         if (root.TryGetProperty("before", out var be))
         {
@@ -215,7 +223,7 @@ public sealed class ReplayFile
             int bw = -1, bh = -1;
             ParseFrame(be, ref before, field => Where($"before, field '{field}'"), ref bw, ref bh);
         }
-        return new ReplayFile { Scene = scene, BuildIndex = buildIndex, Clock = clock, Preferences = prefs, End = end, Frames = frames, Before = before };
+        return new ReplayFile { Scene = scene, BuildIndex = buildIndex, OpenSeed = openSeed, Clock = clock, Preferences = prefs, End = end, Frames = frames, Before = before };
     }
 
     private static void ParseFrame(JsonElement fe, ref ReplayFrame f, Func<string, string> F, ref int w, ref int h)

@@ -18,7 +18,7 @@ public sealed class ReplayInput(GameHost host, ReplayFile replay) : IInputSource
     {
         if (Finished) return;
         ref readonly var f = ref replay.Frames[_next];
-        if (_next == 0) host.Time.Restore(replay.Clock);
+        if (_next == 0 && replay.OpenSeed is null) host.Time.Restore(replay.Clock);
         if (f.Has(ReplayFrame.Reseeded)) host.Random.Seed(f.Seed);
         f.Apply(frame);
         _next++;

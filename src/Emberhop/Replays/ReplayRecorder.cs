@@ -43,6 +43,13 @@ public sealed class ReplayRecorder : IDisposable
     private TimeState.Snapshot _pendingClock;
     private string? _preferences;
     private bool _disposed;
+    // A load carried out in a frame's scene stage uses the seed that frame's input stage gave.
+    private bool _pendingSeedUsed;
+    // Nothing has drawn from the random source since the recorder seeded it, so a scene opened before the
+    // first frame (the start-up scene) can be replayed from that seed.
+    private bool _seedUntouched;
+    private int _startSeed;
+    private bool _openedBetweenFrames;
 
     /// <summary>Opens a stream for writing a file; tests swap it for one that fails like a full disk.</summary>
     internal Func<string, Stream> OpenWrite { get; set; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -57,6 +64,9 @@ public sealed class ReplayRecorder : IDisposable
         host.Input.AfterPoll += _onPolled;
         host.Scenes.SceneLoaded += _onLoaded;
         AttemptTracker.Listen(host, _tracker);
+        _startSeed = _seeds.Next();
+        host.Random.Seed(_startSeed);
+        _seedUntouched = true;
     }
 
     /// <summary>The file the last finished attempt was written to, or null.</summary>
@@ -72,6 +82,8 @@ public sealed class ReplayRecorder : IDisposable
         _previous = _pending;
         _pending.Capture(frame, _host);
         _hasPending = true;
+        _pendingSeedUsed = false;
+        _seedUntouched = false;
         if (_host.Scenes.HasPendingRequests)
         {
             int seed = _seeds.Next();
@@ -102,18 +114,38 @@ public sealed class ReplayRecorder : IDisposable
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         if (mode != LoadSceneMode.Single) return;
-        // Without the frame that opened this scene: it is the first of the next attempt.
+        bool inFrame = _hasPending && _pending.Has(ReplayFrame.Reseeded) && !_pendingSeedUsed;
+        if (inFrame)
+        {
+            // Without the frame that opened this scene: it is the first of the next attempt.
+            if (_recording) Finish(withCurrentFrame: false);
+            _pendingSeedUsed = true;
+            if (scene.BuildIndex < 1) return;
+            Begin(scene, _pendingClock, _previous, betweenFrames: false);
+            return;
+        }
+        // Opened between frames (start-up, or a test loading a scene at once). The old attempt ends with the
+        // frame whose end state was last seen (its objects are gone now), as an attempt ended in a frame does.
         if (_recording) Finish(withCurrentFrame: false);
-        if (scene.BuildIndex < 1 || !_hasPending || !_pending.Has(ReplayFrame.Reseeded)) return;
+        _hasPending = false;
+        bool replayable = _seedUntouched;
+        _seedUntouched = false;
+        if (scene.BuildIndex < 1 || !replayable) return;
+        Begin(scene, _host.Time.Capture(), default, betweenFrames: true);
+    }
+
+    private void Begin(Scene scene, in TimeState.Snapshot clock, in ReplayFrame before, bool betweenFrames)
+    {
         _recording = true;
         _truncated = false;
         _count = 0;
         _scene = scene.Name;
         _buildIndex = scene.BuildIndex;
-        _clock = _pendingClock;
-        _before = _previous;
-        // The very first frame of a run has nothing before it: nothing held.
-        if (_before.Width <= 0) _before = new ReplayFrame { Width = _pending.Width, Height = _pending.Height };
+        _clock = clock;
+        _openedBetweenFrames = betweenFrames;
+        _before = before;
+        // Nothing before the first frame of a run: nothing held.
+        if (_before.Width <= 0) _before = new ReplayFrame { Width = _host.Screen.Width, Height = _host.Screen.Height };
         _preferences = ReadPreferences();
         _tracker.Begin();
     }
@@ -156,7 +188,7 @@ public sealed class ReplayRecorder : IDisposable
             Directory.CreateDirectory(_folder);
             using (var stream = OpenWrite(tmp))
             {
-                ReplayFile.Write(stream, _scene, _buildIndex, _clock, _preferences, end, _before, _chunks, _count, ChunkSize);
+                ReplayFile.Write(stream, _scene, _buildIndex, _openedBetweenFrames ? _startSeed : null, _clock, _preferences, end, _before, _chunks, _count, ChunkSize);
                 if (stream is FileStream fs) fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);

@@ -75,7 +75,14 @@ public static class ReplayRunner
             began = true;
             tracker.Begin();
         };
-        host.Scenes.RequestLoad(replay.Scene, LoadSceneMode.Single);
+        if (replay.OpenSeed is { } seed)
+        {
+            // Opened between frames when recorded (the start-up scene): the same now, from the same seed and clock.
+            host.Random.Seed(seed);
+            host.Time.Restore(replay.Clock);
+            host.Scenes.LoadNow(replay.Scene, LoadSceneMode.Single);
+        }
+        else host.Scenes.RequestLoad(replay.Scene, LoadSceneMode.Single);
 
         if (headless)
         {
