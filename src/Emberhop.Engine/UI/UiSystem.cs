@@ -45,6 +45,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Back was used by a focus group this frame; the pause key leaves it alone.</summary>
     public bool BackHandled { get; private set; }
 
+    /// <summary>
+    /// A focus group used a key or button this frame. The game leaves this frame's keys alone even when the
+    /// press closed the group: Enter on Resume must not also launch the character.
+    /// </summary>
+    public bool KeysUsed { get; private set; }
+
     /// <summary>Colour of the ring drawn around the focused control.</summary>
     public static readonly Color FocusColor = new(1f, 0.82f, 0.25f, 1f);
 
@@ -127,6 +133,7 @@ public sealed class UiSystem : EngineSystem
     protected internal override void OnEarlyUpdate()
     {
         BackHandled = false;
+        KeysUsed = false;
         if (_canvases.Count == 0 && _hovered is null && _pressed is null)
         {
             IsPointerOverUi = IsPressOnUi = false;
@@ -209,6 +216,7 @@ public sealed class UiSystem : EngineSystem
             else dx = MathF.Sign(stick.X);
         }
 
+        if (dx != 0 || dy != 0) KeysUsed = true;
         if (dx != 0 && focused is not null && focused.Nudge(dx)) dx = 0;
         if ((dx != 0 || dy != 0) && focused is not null)
         {
@@ -217,14 +225,17 @@ public sealed class UiSystem : EngineSystem
         else if ((dx != 0 || dy != 0) && focused is null) group.Focused = FirstFocusable(group);
 
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South))
+        {
+            KeysUsed = true;
             group.Current?.Submit();
+        }
         else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || input.GetButtonDown(GamepadButton.East))
         {
             // A group may have closed itself on confirm above; back then belongs to whatever is open now.
             var backGroup = ActiveGroup;
             if (backGroup is not null && (backGroup.OnBack.PersistentCallCount > 0 || backGroup.OnBack.HasRuntimeListeners))
             {
-                BackHandled = true;
+                BackHandled = KeysUsed = true;
                 UiElements.Invoke(backGroup.OnBack, backGroup);
             }
         }

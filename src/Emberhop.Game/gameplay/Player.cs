@@ -161,8 +161,9 @@ public class Player : Behaviour
     /// </summary>
     private void UpdateKeyAim()
     {
-        // An open panel owns the keys (its arrows move the focus, Enter presses its buttons).
-        if (GameHost.Current.FindSystem<UiSystem>() is { HasFocusGroup: true })
+        // An open panel owns the keys (its arrows move the focus, Enter presses its buttons), also in the
+        // frame its last key closed it.
+        if (GameHost.Current.FindSystem<UiSystem>() is { } ui && (ui.HasFocusGroup || ui.KeysUsed))
         {
             if (_keyAiming) CancelAim();
             return;

@@ -72,6 +72,31 @@ public class SettingsPanelTests : IDisposable
         Assert.False(Ui(h).HasFocusGroup);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void ResumingWithConfirm_DoesNotAlsoLaunchTheCharacter(Key confirm)
+    {
+        var files = KeyboardAimTests.ShippedContent();
+        files["scenes/Room.json"] = """
+            { "objects": [
+              { "id": "player", "prefab": "Player", "position": [0, 0, 0] },
+              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [6, 1, 6] } ] },
+              { "id": "pause", "prefab": "PausePanel" }
+            ] }
+            """;
+        using var h = new HeadlessHost(ContentSet.FromMemory(files), dataDirectory: _data);
+        h.LoadScene("Room");
+        h.StepSeconds(0.5f);
+        Tap(h, Key.Escape);
+        Assert.Equal("ResumeButton", FocusName(h));
+        Tap(h, confirm);
+        Assert.False(Find("Panel").ActiveSelf);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        h.StepFrames(3);
+        Assert.False(player.InAir);
+    }
+
     [Fact]
     public void TheGamepad_PausesWithStart_GoesBackWithEast_AndStartClosesEverything()
     {
