@@ -16,6 +16,8 @@ public sealed class CommandLine
     public string? ContentDir { get; private set; }
     public int? Level { get; private set; }
     public string? Replay { get; private set; }
+    public string? RecordAudio { get; private set; }
+    public bool Report { get; private set; }
 
     private readonly List<string> _given = new();
 
@@ -27,7 +29,7 @@ public sealed class CommandLine
           validate             check every content file and list the problems (exit 1 if any)
           autoplay             play levels headless with the automatic player
 
-        Options (validate takes only --content; autoplay takes --content and --level):
+        Options (validate takes only --content; autoplay takes --content, --level and --report):
           --scene NAME         open this scene instead of the build list's first
           --headless           run without a window (with --frames; not with --screenshot)
           --frames N           stop after N frames (headless, or before a screenshot)
@@ -37,6 +39,8 @@ public sealed class CommandLine
           --level N            autoplay: play only level N (counting from 1)
           --replay FILE        play a recorded attempt (from the data folder's replays/) again, in the
                                window or with --headless, and check it ends as recorded (exit 1 if not)
+          --report             autoplay: also print how forgiving each jump is
+          --record-audio PATH  mix every sound the game plays into a 16-bit WAV file at PATH
           --dev                development mode: debug keys and tools
           --help               show this text
 
@@ -45,7 +49,7 @@ public sealed class CommandLine
         pauses (the pause panel has the settings). F11 switches borderless fullscreen. The window size is
         remembered between runs. Every attempt at a level is recorded under the data folder's replays/.
         From the source tree: dotnet run --project src/Emberhop -- --help
-        Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
+        Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
         content errors at start-up, no display, or another copy of the game using the data folder.
 
         """;
@@ -69,6 +73,8 @@ public sealed class CommandLine
                 case "--data-dir": cl.DataDir = Value(args, ref i); break;
                 case "--content": cl.ContentDir = Value(args, ref i); break;
                 case "--replay": cl.Replay = Value(args, ref i); break;
+                case "--record-audio": cl.RecordAudio = Value(args, ref i); break;
+                case "--report": cl.Report = true; break;
                 default:
                     if (a.StartsWith('-')) throw new FormatException($"unknown option '{a}'");
                     if (cl.Command is not null) throw new FormatException($"unexpected argument '{a}'");
@@ -83,8 +89,8 @@ public sealed class CommandLine
 
     // Options a command would silently ignore are refused, so a typo'd intent never passes as done.
     private static readonly string[] ValidateOptions = ["--content"];
-    private static readonly string[] AutoplayOptions = ["--content", "--level"];
-    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--replay"];
+    private static readonly string[] AutoplayOptions = ["--content", "--level", "--report"];
+    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--record-audio", "--replay"];
     // A replay brings its own scene, frames and preferences.
     private static readonly string[] ReplayOptions = ["--replay", "--headless", "--content", "--dev"];
 

@@ -76,6 +76,9 @@ public class LauncherTests : IDisposable
     [InlineData("autoplay", "--scene", "Level1")]
     [InlineData("validate", "--frames", "5")]
     [InlineData("--level", "2")]
+    [InlineData("--headless", "--record-audio")]
+    [InlineData("validate", "--record-audio", "x.wav")]
+    [InlineData("--headless", "--report")]
     public void BadCommandLines_ExitWithTwo_AndSayWhy(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -93,6 +96,8 @@ public class LauncherTests : IDisposable
     [InlineData(new[] { "--replay", "r.json", "--frames", "9" }, "--frames does not apply to --replay")]
     [InlineData(new[] { "autoplay", "--replay", "r.json" }, "--replay does not apply to the autoplay command")]
     [InlineData(new[] { "--replay", "/no/such/replay.json", "--headless" }, "replay /no/such/replay.json: there is no such file")]
+    [InlineData(new[] { "autoplay", "--record-audio", "x.wav" }, "--record-audio does not apply to the autoplay command")]
+    [InlineData(new[] { "--headless", "--report" }, "--report only applies to the autoplay command")]
     public void RefusedCombinations_SayWhichOptionAndWhy(string[] args, string message)
     {
         var (_, _, err) = Run(args);

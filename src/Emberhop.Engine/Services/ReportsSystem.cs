@@ -5,10 +5,10 @@ public sealed class ReportsSystem : EngineSystem
 {
     private JsonLinesFile? _file;
 
-    /// <summary>A game-finished report was made: true when the level was completed.</summary>
-    public event Action<bool>? GameFinished;
+    /// <summary>Each report as it is made, for tools that play the game (the automatic player) and tests.</summary>
+    public event Action<LevelReport>? Reported;
 
-    internal void NotifyFinished(bool completed) => GameFinished?.Invoke(completed);
+    internal void Raise(in LevelReport report) => Reported?.Invoke(report);
 
     internal JsonLinesFile File => _file ??= new JsonLinesFile(Host.Options.DataDirectory, GameReports.FileName, Host.Logger);
 

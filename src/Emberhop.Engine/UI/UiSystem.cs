@@ -27,12 +27,6 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Measures text; set by the backend, a fixed-width estimate otherwise.</summary>
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
-    /// <summary>The pointer is over a hit target of some canvas (game input should leave it alone).</summary>
-    public bool IsPointerOverUi { get; private set; }
-
-    /// <summary>The current press began on the UI; true until its release.</summary>
-    public bool IsPressOnUi { get; private set; }
-
     /// <summary>A focus group is open: the arrow keys, confirm and back belong to the UI this frame.</summary>
     public bool HasFocusGroup => _groups.Count > 0;
 
@@ -136,7 +130,8 @@ public sealed class UiSystem : EngineSystem
         KeysUsed = false;
         if (_canvases.Count == 0 && _hovered is null && _pressed is null)
         {
-            IsPointerOverUi = IsPressOnUi = false;
+            Host.Input.PointerOverUi = Host.Input.PressBeganOnUi = false;
+            Host.Input.KeysOwnedByUi = HasFocusGroup;
             return;
         }
         // Route against the layout that was drawn, so a backend drawing at another size than the
@@ -144,7 +139,7 @@ public sealed class UiSystem : EngineSystem
         Layout(_drawWidth > 0 ? _drawWidth : Host.Screen.Width, _drawHeight > 0 ? _drawHeight : Host.Screen.Height);
         var input = Host.Input;
         var pointer = ToLayout(input.PointerPosition);
-        IsPointerOverUi = HitAt(pointer, out var target);
+        bool over = input.PointerOverUi = HitAt(pointer, out var target);
 
         if (!_hovered.IsAlive()) _hovered = null;
         if (!_pressed.IsAlive()) _pressed = null;
@@ -162,7 +157,7 @@ public sealed class UiSystem : EngineSystem
             hoverGroup.Focused = target;
         if (input.PointerDown)
         {
-            IsPressOnUi = IsPointerOverUi;
+            input.PressBeganOnUi = over;
             // A press response may have switched the control off; then there is nothing to hold.
             if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)) && target.IsActiveAndEnabled)
             {
@@ -178,9 +173,10 @@ public sealed class UiSystem : EngineSystem
             _pressed = null;
             _pressedCanvas = null;
             released?.PointerUp(over: target == released);
-            IsPressOnUi = false;
+            input.PressBeganOnUi = false;
         }
         Navigate(input);
+        input.KeysOwnedByUi = HasFocusGroup || KeysUsed;
     }
 
     // ---- keyboard and gamepad focus -------------------------------------------------------------

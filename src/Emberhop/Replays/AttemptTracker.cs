@@ -29,9 +29,10 @@ public sealed class AttemptTracker
         Position = _player.IsAlive() ? _player.Transform.Position : Vector3.Zero;
     }
 
-    public void OnGameFinished(bool completed)
+    public void OnReport(LevelReport report)
     {
-        if (Outcome == AttemptResult.Unfinished) Outcome = completed ? AttemptResult.Completed : AttemptResult.Failed;
+        if (report.Event != LevelReport.Kind.GameFinished || Outcome != AttemptResult.Unfinished) return;
+        Outcome = report.Completed ? AttemptResult.Completed : AttemptResult.Failed;
     }
 
     /// <summary>Reads the character's state as the last frame left it.</summary>
@@ -45,5 +46,5 @@ public sealed class AttemptTracker
     }
 
     public static void Listen(GameHost host, AttemptTracker tracker) =>
-        host.GetSystem<ReportsSystem>().GameFinished += tracker.OnGameFinished;
+        host.GetSystem<ReportsSystem>().Reported += tracker.OnReport;
 }

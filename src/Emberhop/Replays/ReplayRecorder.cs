@@ -234,6 +234,6 @@ public sealed class ReplayRecorder : IDisposable
         Finish();
         _host.Input.AfterPoll -= _onPolled;
         _host.Scenes.SceneLoaded -= _onLoaded;
-        _host.GetSystem<Emberhop.Engine.Services.ReportsSystem>().GameFinished -= _tracker.OnGameFinished;
+        _host.GetSystem<Emberhop.Engine.Services.ReportsSystem>().Reported -= _tracker.OnReport;
     }
 }

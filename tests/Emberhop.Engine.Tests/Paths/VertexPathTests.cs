@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using Emberhop.Engine.Paths;
@@ -97,10 +98,10 @@ public class VertexPathTests
         }
 
         for (int f = 0; f < 20; f++) Aim(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 200; f++) Aim(f % 20);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int f = 0; f < 200; f++) Aim(f % 20);
+        }));
         Assert.NotEqual(Vector3.Zero, sum);
     }
 }

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine.Rendering;
 
@@ -165,13 +166,14 @@ public class ParticleEffectTests
         grandchild.Transform.SetParent(child.Transform, worldPositionStays: false);
         fx.Play();
         fx.Stop();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            fx.Play();
-            fx.Stop();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                fx.Play();
+                fx.Stop();
+            }
+        }));
     }
 }
 

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using Emberhop.Engine.Tweening;
@@ -340,11 +341,11 @@ public sealed class TweenTests : IDisposable
         }
 
         for (int f = 0; f < 50; f++) Churn(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 50; f < 150; f++) Churn(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        int frame = 50;
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int end = frame + 100; frame < end; frame++) Churn(frame);
+        }));
         Assert.True(sink > 0f);
     }
 }

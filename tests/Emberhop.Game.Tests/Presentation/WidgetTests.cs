@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Globalization;
 using System.Numerics;
 
@@ -72,9 +73,10 @@ public class WidgetTests
             Assert.Equal("16.0 ms (63 fps)", fps.Text);
 
             string shown = fps.Text;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 100; i++) shown = fps.Text;
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyAllocation.Bytes(() =>
+            {
+                for (int i = 0; i < 100; i++) shown = fps.Text;
+            }));
             Assert.Equal("16.0 ms (63 fps)", shown);
         }
         finally { CultureInfo.CurrentCulture = culture; }

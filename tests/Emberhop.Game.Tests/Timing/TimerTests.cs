@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using Corvane;
 using Emberhop.Engine;
 using Timer = Corvane.Timer;
@@ -361,9 +362,10 @@ public class TimerTests
         Assert.Equal(6, count);
         Assert.Equal([0.75, 1.25, 2.25, 2.75, 3.25, 4.25], fired[..6]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(32);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            f.Frames(32);
+        }));
         Assert.Equal(18, count);
         Assert.Equal(12.25, fired[17]);
     }
