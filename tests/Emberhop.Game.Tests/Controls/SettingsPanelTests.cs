@@ -3,6 +3,7 @@ using Emberhop.Engine;
 using Emberhop.Engine.Audio;
 using Emberhop.Engine.Cameras;
 using Emberhop.Engine.Content;
+using Emberhop.Engine.Rendering;
 using Emberhop.Engine.UI;
 
 namespace Emberhop.Game.Tests.Controls;
@@ -212,6 +213,31 @@ public class SettingsPanelTests : IDisposable
         Find(button).GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         Tap(h, Key.Enter);
         Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ReducedMotion_StopsTheCameraShake_ButNotTheSlowMotion(bool reduced)
+    {
+        var files = KeyboardAimTests.ShippedContent();
+        files["scenes/Room.json"] = """{ "objects": [ { "id": "cam", "prefab": "MainCamera" } ] }""";
+        using var h = new HeadlessHost(ContentSet.FromMemory(files), dataDirectory: _data);
+        h.LoadScene("Room");
+        h.StepFrames(3);
+        CameraMotion.Reduced = reduced;
+        var cam = Camera.Main!;
+        var rest = cam.Transform.Position;
+        Emberhop.Engine.Messaging.EventBus.Dispatch(EventTags.CameraShake, 0);
+        Emberhop.Engine.Messaging.EventBus.Dispatch(EventTags.SlowMotion, 0);
+        float moved = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            h.Step();
+            moved = MathF.Max(moved, System.Numerics.Vector3.Distance(rest, cam.Transform.Position));
+        }
+        Assert.Equal(reduced, moved < 1e-4f);
+        Assert.True(GameTime.TimeScale < 1f, "slow motion stays");
     }
 
     [Fact]
