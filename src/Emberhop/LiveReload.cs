@@ -126,7 +126,9 @@ public sealed class LiveReload : IDisposable
         {
             var rel = queue.Dequeue();
             result.Add(rel);
-            var text = content.ReadText(rel);
+            string? text;
+            try { text = content.ReadText(rel); }
+            catch (ContentException) { continue; } // unreadable now; the check before a reload names it
             if (text is null) continue;
             try
             {
@@ -231,8 +233,13 @@ public sealed class LiveReload : IDisposable
     {
         string scene = _scene!;
         string what = string.Join(", ", changed);
-        var fresh = ContentSet.FromDirectory(_root);
-        var errors = ContentValidator.ValidateScene(fresh, scene, _host.Options.ComponentAssemblies);
+        List<ContentError> errors;
+        try
+        {
+            var fresh = ContentSet.FromDirectory(_root);
+            errors = ContentValidator.ValidateScene(fresh, scene, _host.Options.ComponentAssemblies);
+        }
+        catch (ContentException e) { errors = [e.Error]; }
         _host.MakeCurrent();
         if (errors.Count > 0)
         {
@@ -246,7 +253,13 @@ public sealed class LiveReload : IDisposable
             return;
         }
         Error = null;
-        _host.ReloadContent();
+        try { _host.ReloadContent(); }
+        catch (ContentException e)
+        {
+            // The folder changed again under us; the next look at the files tries once more.
+            _host.Logger.Write(LogLevel.Error, $"Live reload: {e.Error}", null);
+            return;
+        }
         var audio = _host.GetSystem<AudioSystem>();
         var assets = new List<string>();
         foreach (var rel in changed)

@@ -149,7 +149,9 @@ public static class SoundSynth
     }
 
     private static float Number(string key, JNode v) =>
-        v is JNumber n && double.IsFinite(n.Value) ? (float)n.Value : throw new SoundFileException(v.Line, $"\"{key}\" must be a number");
+        v is JNumber n && double.IsFinite(n.Value) && Math.Abs(n.Value) <= Content.ValueReader.MaxMagnitude
+            ? (float)n.Value
+            : throw new SoundFileException(v.Line, $"\"{key}\" must be a finite number from {-Content.ValueReader.MaxMagnitude} to {Content.ValueReader.MaxMagnitude}");
 
     private static float Positive(string key, JNode v)
     {

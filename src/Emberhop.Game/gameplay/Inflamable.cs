@@ -35,6 +35,9 @@ public class Inflamable : Behaviour
     /// <summary>The character of the body that last entered the volume, or none.</summary>
     [NonSerialized] protected Player? _player;
 
+    /// <summary>Raised when the platform has burned away, just before its object is destroyed.</summary>
+    public event Action<Inflamable>? BurnedAway;
+
     [NonSerialized] private readonly Action _ignite;
     [NonSerialized] private readonly Action _disappearStep;
     [NonSerialized] private Tween _hpbarTween;
@@ -95,6 +98,7 @@ public class Inflamable : Behaviour
         if (_player.IsAlive() && _isFloating) _player.Sink();
         // A character riding the platform as its child would otherwise be destroyed with it.
         if (_player.IsAlive() && _player.Transform.IsChildOf(Transform)) _player.Transform.SetParent(null, true);
+        BurnedAway?.Invoke(this);
         Destroy(SceneObject);
     }
 

@@ -80,6 +80,20 @@ public class VertexPathTests
     }
 
     [Fact]
+    public void AVeryLongPath_IsSampledWithinTheVertexCap_AndStillPassesEveryAnchor()
+    {
+        var points = new Vector3[5000];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3(i % 2 == 0 ? 0 : 100, 0, i * 100);
+        var path = new VertexPath();
+        path.Build(new BezierPath(points));
+
+        Assert.InRange(path.VertexCount, points.Length, VertexPath.MaxVertices + 1);
+        Assert.Equal(points[^1], path.Vertices[^1]);
+        Assert.Contains(points[2500], path.Vertices.ToArray());
+        Assert.True(path.Length > 4999 * 100);
+    }
+
+    [Fact]
     public void RebuildingAThreePointPath_ReusesItsStorage()
     {
         var bezier = new BezierPath();

@@ -18,6 +18,25 @@ public class ParticleEffectTests
         return (h, fx);
     }
 
+    public static TheoryData<string, Action<ParticleEffect>, int> HugeSettings => new()
+    {
+        { "rate", f => f.Rate = float.MaxValue, 256 },
+        { "infinite rate", f => f.Rate = float.PositiveInfinity, 256 },
+        { "burst", f => f.Burst = int.MaxValue, 256 },
+        { "capacity", f => { f.MaxParticles = int.MaxValue; f.Burst = int.MaxValue; }, ParticleEffect.MaxParticlesLimit },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeSettings))]
+    public void HugeSettings_FillTheEffect_AndTheFrameStillEnds(string kind, Action<ParticleEffect> setup, int expected)
+    {
+        var (h, fx) = Make(f => { f.Lifetime = 10; setup(f); });
+        using var _ = h;
+        h.StepFrames(3);
+        Assert.True(fx.ParticleCount == expected, kind);
+        Assert.Equal(kind == "capacity", h.Log.Contains("is held to"));
+    }
+
     [Fact]
     public void Rate_OverOneSecond_EmitsThatManyParticles()
     {

@@ -81,15 +81,16 @@ public sealed class TweenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void ShakePosition_StaysWithinStrength_AndEndsWhereItBegan_EvenWhenShakesOverlap(int shakes)
+    [InlineData(1, 10)]
+    [InlineData(2, 10)]
+    [InlineData(1, int.MaxValue)]
+    public void ShakePosition_StaysWithinStrength_AndEndsWhereItBegan_EvenWhenShakesOverlap(int shakes, int vibrato)
     {
         var start = new Vector3(2, 3, 4);
         _t.Position = start;
         for (int i = 0; i < shakes; i++)
         {
-            _t.ShakePosition(0.5f, 0.5f, vibrato: 10, randomness: 90f, fadeOut: true);
+            _t.ShakePosition(0.5f, 0.5f, vibrato: vibrato, randomness: 90f, fadeOut: true);
             _h.StepFrames(7, Frame);
         }
 
