@@ -74,10 +74,10 @@ public class LiveReloadTests : IDisposable
             Edit(Path.Combine(content, "prefabs", "Platform.json"), "\"name\": \"Platform\"", "\"name\": \"Plank\"");
             WaitFor("live reload: Level1 reloaded (prefabs/Platform.json)");
 
-            Edit(scene, "\"_fontSize\": 34", "\"_fontSize\": \"big\"");
+            Edit(scene, "\"Intensity\": 0.95", "\"Intensity\": \"bright\"");
             var error = WaitFor("not reloaded");
             Assert.Contains("scenes/Level1.json:", error);
-            Assert.Contains("field '_fontSize'", error);
+            Assert.Contains("field 'Intensity'", error);
             Assert.True(app.WaitForExit(30_000), "the run did not finish");
         }
         finally
@@ -121,7 +121,8 @@ public class LiveReloadTests : IDisposable
         h.Overlay.Texts.Clear();
         h.Step();
         Assert.True(player.IsAlive(), "the last good scene keeps running");
-        Assert.Contains(h.Overlay.Texts, t => t.Text.Contains("scenes/Level1.json:4") && t.Text.Contains("field 'Intensity'"));
+        int line = 1 + Array.FindIndex(File.ReadAllLines(Path.Combine(content, "scenes", "Level1.json")), l => l.Contains("\"Intensity\": \"bright\""));
+        Assert.Contains(h.Overlay.Texts, t => t.Text.Contains($"scenes/Level1.json:{line}:") && t.Text.Contains("field 'Intensity'"));
     }
 
     private static void StepUntil(HeadlessHost h, Func<bool> done)
