@@ -10,15 +10,15 @@ namespace Emberhop.Engine.Cameras;
 /// </summary>
 public sealed class CameraFollowRig : Behaviour
 {
-    public Transform? _target;
+    private Transform? _target;
     /// <summary>From the target to the camera, world units.</summary>
-    public Vector3 _offset = new(0f, 6f, -7f);
+    private Vector3 _offset = new(0f, 6f, -7f);
     /// <summary>Downward tilt in degrees.</summary>
-    public float _pitch = 38f;
+    private float _pitch = 38f;
     /// <summary>Seconds to close about two thirds of the distance; 0 follows rigidly.</summary>
-    public float _smoothTime = 0.3f;
+    private float _smoothTime = 0.3f;
     /// <summary>Follow in real time, so slow motion does not make the camera lag.</summary>
-    public bool _realTime = true;
+    private bool _realTime = true;
 
     private Vector3 _followPoint;
     private bool _placed;

@@ -21,8 +21,8 @@ public sealed class CameraImpulseListener : Behaviour
     }
 
     /// <summary>Multiplies every received impulse.</summary>
-    public float _gain = 1f;
-    public bool _realTime = true;
+    private float _gain = 1f;
+    private bool _realTime = true;
 
     // Run-time state: a copy of the camera starts with no jolts.
     [NonSerialized] private readonly Jolt[] _jolts = new Jolt[MaxJolts];

@@ -9,11 +9,11 @@ namespace Emberhop.Engine.Cameras;
 public sealed class CameraImpulseSource : Behaviour
 {
     /// <summary>Initial displacement of the camera, world units.</summary>
-    public Vector3 _impulse = new(0f, -0.25f, 0f);
+    private Vector3 _impulse = new(0f, -0.25f, 0f);
     /// <summary>Seconds until the jolt has died out.</summary>
-    public float _duration = 0.35f;
+    private float _duration = 0.35f;
     /// <summary>Swings per second while it dies out.</summary>
-    public float _frequency = 9f;
+    private float _frequency = 9f;
 
     /// <summary>Initial displacement of the camera, world units.</summary>
     public Vector3 Impulse { get => _impulse; set => _impulse = value; }

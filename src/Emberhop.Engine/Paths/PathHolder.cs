@@ -11,9 +11,9 @@ namespace Emberhop.Engine.Paths;
 public sealed class PathHolder : Behaviour
 {
     /// <summary>Anchors in the object's local space; empty when code supplies the path.</summary>
-    public Vector3[] _localPoints = [];
+    private Vector3[] _localPoints = [];
     /// <summary>Greatest distance between sampled vertices, in world units.</summary>
-    public float _spacing = VertexPath.DefaultSpacing;
+    private float _spacing = VertexPath.DefaultSpacing;
 
     /// <summary>Anchors in the object's local space; empty when code supplies the path.</summary>
     public Vector3[] LocalPoints

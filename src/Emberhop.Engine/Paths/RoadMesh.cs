@@ -17,32 +17,32 @@ namespace Emberhop.Engine.Paths;
 /// </summary>
 public sealed class RoadMesh : Behaviour, ICustomMesh
 {
-    public PathHolder? _pathHolder;
+    private PathHolder? _pathHolder;
     /// <summary>Width of the strip in world units.</summary>
-    public float _roadWidth = 1f;
-    public Color _color = new(0.25f, 0.55f, 0.85f, 1f);
+    private float _roadWidth = 1f;
+    private Color _color = new(0.25f, 0.55f, 0.85f, 1f);
     /// <summary>Lift above the path in world units, to keep the strip off a surface it lies on.</summary>
-    public float _heightOffset = 0.02f;
+    private float _heightOffset = 0.02f;
     /// <summary>Strips across the width; more than one lets the colour change from the middle to the sides.</summary>
-    public int _lanes = 1;
+    private int _lanes = 1;
     /// <summary>Colour at the sides of the strip when it has several lanes (alpha 0: the middle colour throughout).</summary>
-    public Color _edgeColor = new(0f, 0f, 0f, 0f);
+    private Color _edgeColor = new(0f, 0f, 0f, 0f);
     /// <summary>Width of the bank on each side, in world units; 0 for none.</summary>
-    public float _bankWidth;
+    private float _bankWidth;
     /// <summary>How far the bank's ridge rises above the strip, in world units.</summary>
-    public float _bankHeight = 0.12f;
+    private float _bankHeight = 0.12f;
     /// <summary>How far the bank's outer edge sinks below the strip, so it meets the ground or water around it.</summary>
-    public float _bankDrop = 0.2f;
-    public Color _bankColor = new(0.72f, 0.64f, 0.45f, 1f);
+    private float _bankDrop = 0.2f;
+    private Color _bankColor = new(0.72f, 0.64f, 0.45f, 1f);
     /// <summary>Speed of the streaks along the path in units per second; 0 for still water.</summary>
-    public float _flowSpeed;
+    private float _flowSpeed;
     /// <summary>Distance between two streaks in one lane, in world units.</summary>
-    public float _flowLength = 2.5f;
-    public Color _flowColor = new(0.85f, 0.95f, 1f, 1f);
-    /// <summary>How much of <c>_flowColor</c> the brightest part of a streak shows, 0 to 1.</summary>
-    public float _flowStrength = 0.35f;
+    private float _flowLength = 2.5f;
+    private Color _flowColor = new(0.85f, 0.95f, 1f, 1f);
+    /// <summary>How much of the flow colour the brightest part of a streak shows, 0 to 1.</summary>
+    private float _flowStrength = 0.35f;
     /// <summary>Least distance between two cross-sections, in world units; 0 uses every path vertex.</summary>
-    public float _segmentLength;
+    private float _segmentLength;
 
     private Vector3[] _vertices = [];
     private int[] _triangles = [];

@@ -9,24 +9,24 @@ namespace Emberhop.Engine.Tweening;
 /// </summary>
 public sealed class TweenAnimation : Behaviour
 {
-    public AnimatedProperty _property = AnimatedProperty.LocalPositionAxis;
-    public Axis _axis = Axis.Y;
+    private AnimatedProperty _property = AnimatedProperty.LocalPositionAxis;
+    private Axis _axis = Axis.Y;
     /// <summary>End value (or offset) for the one-axis properties.</summary>
-    public float _value = 0.25f;
+    private float _value = 0.25f;
     /// <summary>End value (or offset) for the vector properties.</summary>
-    public Vector3 _vector = Vector3.Zero;
-    public bool _relative = true;
+    private Vector3 _vector = Vector3.Zero;
+    private bool _relative = true;
     /// <summary>Seconds of one play.</summary>
-    public float _duration = 1f;
+    private float _duration = 1f;
     /// <summary>Seconds before the first play.</summary>
-    public float _delay;
-    public Ease _ease = Ease.InOutSine;
+    private float _delay;
+    private Ease _ease = Ease.InOutSine;
     /// <summary>Plays in all; -1 for ever.</summary>
-    public int _loops = -1;
-    public LoopKind _loopKind = LoopKind.Yoyo;
+    private int _loops = -1;
+    private LoopKind _loopKind = LoopKind.Yoyo;
     /// <summary>Run in real time whatever the time scale; otherwise the tween system's default applies.</summary>
-    public bool _realTime;
-    public bool _playOnStart = true;
+    private bool _realTime;
+    private bool _playOnStart = true;
 
     private Tween _tween;
 
