@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int? Frames { get; init; }
     /// <summary>After the last frame, write it to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>When set, F9 writes the frame to a numbered PNG in this folder (development runs).</summary>
+    public string? CaptureDirectory { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>4× multisampling; software GL pays about a quarter of its frame time for it.</summary>
     public bool Antialiasing { get; init; } = true;

@@ -36,7 +36,8 @@ public sealed class CommandLine
           --help               show this text
 
         In the window: drag with the mouse (or a finger) to aim, release to jump; Esc pauses;
-        F11 switches borderless fullscreen. The window size is remembered between runs.
+        F11 switches borderless fullscreen; with --dev, F9 saves a screenshot in the data folder.
+        The window size is remembered between runs.
         Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
         content errors at start-up, or no display.
 
