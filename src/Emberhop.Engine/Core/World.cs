@@ -13,6 +13,11 @@ namespace Emberhop.Engine;
 /// <item>OnStart runs at the next Start stage, before the first OnUpdate.</item>
 /// <item>OnDisable runs when the behaviour is disabled, its object deactivated, or before OnDestroy.</item>
 /// <item>OnDestroy runs only for behaviours whose OnCreate ran.</item>
+/// <item>OnContactBegin, OnTriggerEnter and OnTriggerExit run in the fixed step, after the physics step and
+/// never inside it, for enabled behaviours on active objects that are not destroyed: on the collider's object and,
+/// when the collider sits on a child of a rigid body, on the body's object too. Callbacks raised by a callback
+/// run in the same pass. A collider that leaves the world ends its overlaps; those exits come after the
+/// next step.</item>
 /// <item>An exception in a hook is logged with the object and the frame goes on.</item>
 /// </list>
 /// </summary>
@@ -32,9 +37,6 @@ public sealed class World
     private static readonly Action<Behaviour, Overlay> CallOverlay = static (b, o) => b.CallOverlay(o);
 
     internal World(GameHost host) => _host = host;
-
-    /// <summary>Behaviours whose OnCreate has run and that are not destroyed, counted per hook list.</summary>
-    public int UpdateCount => Updates.Count;
 
     // ---- frame stages -------------------------------------------------------------------------
 
@@ -96,16 +98,6 @@ public sealed class World
     {
         if (c is Behaviour b) ActivateBehaviour(b);
         _host.NotifyComponentAdded(c);
-    }
-
-    /// <summary>Brings a detached tree (built by the loader or a copy) into a scene and runs its lifecycle.</summary>
-    internal void AttachTree(SceneObject root, Scene scene, Transform? parent)
-    {
-        SetSceneRecursive(root, scene);
-        if (parent is null) scene.AddRoot(root);
-        else parent.AddChildSilently(root.Transform);
-        bool parentActive = parent is null || parent.SceneObject._activeInHierarchy;
-        ActivateTree(root, parentActive);
     }
 
     /// <summary>Attaches several detached roots, then runs their lifecycles in order (scene load).</summary>
