@@ -32,6 +32,9 @@ public class AimGuide : Behaviour
     /// <summary>One bead; copies of it are made at creation.</summary>
     protected internal SceneObject? _beadTemplate;
     protected internal int _beadCount = 9;
+    /// <summary>What the beads of the way down turn to for a landing on a platform and in the water.</summary>
+    protected internal Color _platformTint = new(0.6f, 0.96f, 0.87f);
+    protected internal Color _waterTint = new(1f, 0.62f, 0.7f);
     protected internal LineRenderer? _groundTrack;
     protected internal int _trackPoints = 24;
     /// <summary>Height of the track above a water hit: the drawn surface and its waves lie above the water's collider.</summary>
@@ -44,6 +47,8 @@ public class AimGuide : Behaviour
     protected internal float _framingSpeed = 10f;
 
     [NonSerialized] private Transform[] _beads = [];
+    [NonSerialized] private Material[] _beadMaterials = [];
+    [NonSerialized] private Color _beadColor;
     [NonSerialized] private Vector3[] _track = [];
     [NonSerialized] private readonly float[] _timeAt = new float[TimeSamples + 1];
     [NonSerialized] private bool _shown;
@@ -61,11 +66,15 @@ public class AimGuide : Behaviour
         {
             _beadTemplate.SetActive(false);
             _beads = new Transform[Math.Max(0, _beadCount)];
+            _beadMaterials = new Material[_beads.Length];
+            _beadColor = _beadTemplate.GetComponent<MeshRenderer>()?.EffectiveColor ?? Color.White;
             for (int i = 0; i < _beads.Length; i++)
             {
                 var bead = Instantiate(_beadTemplate, _beadTemplate.Transform.Parent);
                 bead.Name = _beadTemplate.Name + " " + (i + 1).ToString(CultureInfo.InvariantCulture);
                 _beads[i] = bead.Transform;
+                var r = bead.GetComponent<MeshRenderer>();
+                _beadMaterials[i] = r is not null ? r.Material : Material.Create(bead.Name, _beadColor);
             }
         }
         _track = new Vector3[Math.Max(2, _trackPoints)];
@@ -156,6 +165,14 @@ public class AimGuide : Behaviour
         _landing = landing;
         if (_platformMark.IsAlive()) _platformMark.SetActive(landing == Landing.Platform);
         if (_waterMark.IsAlive()) _waterMark.SetActive(landing == Landing.Water);
+        // Seen from behind, the way up and the way down overlap: the way down takes the landing's tint.
+        var tint = landing == Landing.Platform ? _platformTint : _waterTint;
+        for (int i = 0; i < _beadMaterials.Length; i++)
+        {
+            float t = (i + 1f) / (_beadMaterials.Length + 1f);
+            float k = Math.Clamp((t - 0.4f) / 0.35f, 0f, 1f);
+            _beadMaterials[i].Color = Color.Lerp(_beadColor, tint, k * k * (3f - 2f * k));
+        }
     }
 
     private void Show(bool on)
