@@ -24,11 +24,52 @@ public static class Launcher
             stdout.Write(CommandLine.Usage);
             return 0;
         }
-        var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
-        if (cl.Command == "validate") return Validate(content, stdout, stderr);
-        if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
-        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
-        return RunWindow(cl, content, stdout, stderr);
+        // A content folder that cannot be read is a content problem of every command, reported, not thrown.
+        int contentFailure = cl.Command == "validate" ? 1 : 2;
+        string root = cl.ContentDir ?? ContentSet.DefaultRoot;
+        try
+        {
+            if (OpenContent(root, out var content) is { } problem)
+            {
+                stderr.WriteLine($"emberhop: {problem}");
+                return contentFailure;
+            }
+            if (cl.Command == "validate") return Validate(content!, stdout, stderr);
+            if (cl.Command == "autoplay") return RunAutoplay(cl, content!, stdout, stderr);
+            if (cl.Headless) return RunHeadless(cl, content!, stdout, stderr);
+            return RunWindow(cl, content!, stdout, stderr);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return contentFailure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: cannot read the content in {root}: {e.Message}");
+            return contentFailure;
+        }
+    }
+
+    /// <summary>The content of <paramref name="root"/>, or why there is none to use.</summary>
+    private static string? OpenContent(string root, out ContentSet? content)
+    {
+        content = null;
+        string full;
+        try { full = Path.GetFullPath(root); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the content folder '{root}' is not a usable path: {e.Message}";
+        }
+        if (File.Exists(full)) return $"the content folder {full} is a file, not a folder";
+        if (!Directory.Exists(full)) return $"the content folder {full} does not exist";
+        try { content = ContentSet.FromDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return $"cannot read the content folder {full}: {e.Message}";
+        }
+        if (!content.SceneNames.Any()) return $"the content folder {full} holds no scenes (expected scenes/*.json)";
+        return null;
     }
 
     /// <summary>Where the game's components and assets live, for the loader to find them by name.</summary>
@@ -44,6 +85,8 @@ public static class Launcher
             return 2;
         }
         var paths = DataPaths.Resolve(cl.DataDir);
+        using var folderLock = LockDataFolder(paths, stderr);
+        if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
@@ -106,8 +149,24 @@ public static class Launcher
                 }
                 stdout.WriteLine($"screenshot written to {cl.Screenshot}");
             }
+            // The player was shown it and played on; the run still reports that content was broken.
+            if (host.Scenes.LastLoadFailure is { } failure)
+            {
+                stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                return 2;
+            }
         }
         return 0;
+    }
+
+    /// <summary>The lock of the data folder; null (after saying why) when another copy holds it.</summary>
+    private static DataFolderLock? LockDataFolder(DataPaths paths, TextWriter stderr)
+    {
+        var held = DataFolderLock.TryAcquire(paths.Data, out var error, out var warning);
+        if (error is not null) stderr.WriteLine($"emberhop: {error}");
+        if (warning is not null) stderr.WriteLine($"Warning: {warning}");
+        else if (held is not null) PreferenceStore.RemoveStaleTemporaryFiles(paths.Data);
+        return held;
     }
 
     private static int RunAutoplay(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
@@ -147,6 +206,11 @@ public static class Launcher
             stderr.WriteLine($"emberhop: content error: {e.Message}");
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: cannot read the content in {content.Root}: {e.Message}");
+            return null;
+        }
     }
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
@@ -164,7 +228,14 @@ public static class Launcher
 
     private static int RunHeadless(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.Scene is { } wanted && !content.HasScene(wanted))
+        {
+            stderr.WriteLine($"emberhop: there is no scene named '{wanted}'");
+            return 2;
+        }
         var paths = DataPaths.Resolve(cl.DataDir);
+        using var folderLock = LockDataFolder(paths, stderr);
+        if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: true, stderr);
         if (host is null) return 2;
@@ -175,12 +246,16 @@ public static class Launcher
                 if (cl.Scene is { } scene) host.Scenes.RequestLoad(scene, LoadSceneMode.Single);
                 else host.LoadFirstScene();
                 int frames = cl.Frames ?? 60;
-                for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
-            }
-            catch (ContentException e)
-            {
-                stderr.WriteLine($"emberhop: content error: {e.Message}");
-                return 2;
+                for (int i = 0; i < frames && !host.QuitRequested; i++)
+                {
+                    host.Step(1f / 60f);
+                    // Headless runs are checks: a scene that cannot be built fails the run.
+                    if (host.Scenes.LastLoadFailure is { } failure)
+                    {
+                        stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                        return 2;
+                    }
+                }
             }
             catch (InvalidOperationException e)
             {

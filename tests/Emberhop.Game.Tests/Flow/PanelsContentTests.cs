@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -15,10 +16,7 @@ public sealed class PanelsContentTests : IDisposable
     public PanelsContentTests()
     {
         AnalyticsInitializer.Initialized = false;
-        var files = new Dictionary<string, string>();
-        string root = ContentFolder();
-        foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(root, path).Replace('\\', '/')] = File.ReadAllText(path);
+        var files = ShippedContent.Files();
         const string level = """{"objects": [{"prefab": "EndPanels"}, {"prefab": "PausePanel"}]}""";
         files["scenes/TestA.json"] = level;
         files["scenes/TestB.json"] = level;
@@ -32,13 +30,6 @@ public sealed class PanelsContentTests : IDisposable
     {
         _h.Dispose();
         AnalyticsInitializer.Initialized = false;
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
     }
 
     private SceneObject Find(string path)
@@ -179,7 +170,7 @@ public sealed class PanelsContentTests : IDisposable
     public static TheoryData<string> ShippedLevels()
     {
         var data = new TheoryData<string>();
-        var build = ContentSet.FromDirectory(ContentFolder()).Project.BuildList;
+        var build = ShippedContent.Load().Project.BuildList;
         for (int i = 1; i < build.Count; i++) data.Add(build[i]);
         return data;
     }

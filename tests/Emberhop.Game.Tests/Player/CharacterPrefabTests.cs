@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Cameras;
@@ -11,12 +12,7 @@ public class CharacterPrefabTests
 {
     private static HeadlessHost Scene(float startHeight, float groundSize)
     {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Emberhop.slnx"))) root = Path.GetDirectoryName(root)!;
-        string content = Path.Combine(root, "src", "Emberhop", "content");
-        var files = new Dictionary<string, string>();
-        foreach (var f in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(content, f).Replace('\\', '/')] = File.ReadAllText(f);
+        var files = ShippedContent.Files();
         files["scenes/Pond.json"] = FormattableString.Invariant($$"""
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [0, {{startHeight}}, 0] },
