@@ -47,7 +47,8 @@ public class AimGuide : Behaviour
     protected internal float _framingSpeed = 10f;
 
     [NonSerialized] private Transform[] _beads = [];
-    [NonSerialized] private Material[] _beadMaterials = [];
+    [NonSerialized] private MeshRenderer?[] _beadRenderers = [];
+    [NonSerialized] private readonly MaterialPropertyBlock _tintBlock = new();
     [NonSerialized] private Color _beadColor;
     [NonSerialized] private Vector3[] _track = [];
     [NonSerialized] private readonly float[] _timeAt = new float[TimeSamples + 1];
@@ -66,15 +67,14 @@ public class AimGuide : Behaviour
         {
             _beadTemplate.SetActive(false);
             _beads = new Transform[Math.Max(0, _beadCount)];
-            _beadMaterials = new Material[_beads.Length];
+            _beadRenderers = new MeshRenderer?[_beads.Length];
             _beadColor = _beadTemplate.GetComponent<MeshRenderer>()?.EffectiveColor ?? Color.White;
             for (int i = 0; i < _beads.Length; i++)
             {
                 var bead = Instantiate(_beadTemplate, _beadTemplate.Transform.Parent);
                 bead.Name = _beadTemplate.Name + " " + (i + 1).ToString(CultureInfo.InvariantCulture);
                 _beads[i] = bead.Transform;
-                var r = bead.GetComponent<MeshRenderer>();
-                _beadMaterials[i] = r is not null ? r.Material : Material.Create(bead.Name, _beadColor);
+                _beadRenderers[i] = bead.GetComponent<MeshRenderer>();
             }
         }
         _track = new Vector3[Math.Max(2, _trackPoints)];
@@ -167,11 +167,16 @@ public class AimGuide : Behaviour
         if (_waterMark.IsAlive()) _waterMark.SetActive(landing == Landing.Water);
         // Seen from behind, the way up and the way down overlap: the way down takes the landing's tint.
         var tint = landing == Landing.Platform ? _platformTint : _waterTint;
-        for (int i = 0; i < _beadMaterials.Length; i++)
+        // A property block, not a material per bead: materials made at run time are assets that would
+        // outlive the scene.
+        for (int i = 0; i < _beadRenderers.Length; i++)
         {
-            float t = (i + 1f) / (_beadMaterials.Length + 1f);
+            if (_beadRenderers[i] is not { } r) continue;
+            float t = (i + 1f) / (_beadRenderers.Length + 1f);
             float k = Math.Clamp((t - 0.4f) / 0.35f, 0f, 1f);
-            _beadMaterials[i].Color = Color.Lerp(_beadColor, tint, k * k * (3f - 2f * k));
+            _tintBlock.Clear();
+            _tintBlock.SetColor(MaterialPropertyBlock.ColorProperty, Color.Lerp(_beadColor, tint, k * k * (3f - 2f * k)));
+            r.SetPropertyBlock(_tintBlock);
         }
     }
 

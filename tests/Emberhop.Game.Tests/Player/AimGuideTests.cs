@@ -11,7 +11,10 @@ public class AimGuideTests
     private const float FullPull = 0.35f * 960f;
     private static readonly Vector2 Press = new(270f, 600f);
 
-    private static HeadlessHost Pond()
+    // Read once for every case.
+    private static readonly Lazy<Dictionary<string, string>> Files = new(ReadFiles);
+
+    private static Dictionary<string, string> ReadFiles()
     {
         string root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "Emberhop.slnx"))) root = Path.GetDirectoryName(root)!;
@@ -28,7 +31,12 @@ public class AimGuideTests
               { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "_size": [200, 1, 200] } ] }
             ] }
             """;
-        var h = new HeadlessHost(ContentSet.FromMemory(files));
+        return files;
+    }
+
+    private static HeadlessHost Pond()
+    {
+        var h = new HeadlessHost(ContentSet.FromMemory(Files.Value));
         h.LoadScene("Pond");
         h.StepSeconds(0.5f);
         return h;

@@ -129,9 +129,18 @@ public class CharacterPrefabTests
         var line = EngineObject.FindObjectOfType<Player>()!.SceneObject.GetComponentInChildren<LineRenderer>(includeInactive: true)!;
         Assert.Equal(aiming, line.Enabled);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 60; i < 360; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A collection set off by a test on another thread can show up as a few kilobytes on this
+        // thread's count: only a window without one decides, and a real allocation shows in every window.
+        long bytes = 0;
+        for (int window = 0, i = 60; window < 3; window++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int end = i + 300; i < end; i++) Frame(i);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) break;
+        }
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
