@@ -54,7 +54,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
         using var app = AppRunner.Start(["--dev", "--scene", $"Level{level}", "--data-dir", dir], x.Display);
         try
         {
-            var window = WaitForWindow(dir);
+            var window = WaitForWindow(dir, app.Id);
             foreach (var drag in Drags)
             {
                 var (aim, shot) = Aim(window, dir, drag);
@@ -81,6 +81,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
         {
             AppRunner.Tool("xdotool", ["mouseup", "1"], x.Display);
             if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10_000);
         }
         Assert.True(failures.Count == 0, string.Join('\n', failures) + "\nscreenshots in " + dir);
     }
@@ -142,13 +143,14 @@ public partial class AimMarkerTests(XvfbDisplay x)
         Thread.Sleep(120);
     }
 
-    private string WaitForWindow(string dir)
+    /// <summary>The window of process <paramref name="pid"/>, not one a previous run is still closing.</summary>
+    private string WaitForWindow(string dir, int pid)
     {
         string? window = null;
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
-            window ??= AppRunner.Tool("xdotool", ["search", "--name", "Emberhop"], x.Display)
+            window ??= AppRunner.Tool("xdotool", ["search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "Emberhop"], x.Display)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (window is not null && ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
             Thread.Sleep(100);
