@@ -16,6 +16,11 @@ public static class Program
             Levels.SteadyLevelAllocation.Run(Console.Out, args[1..]);
             return;
         }
+        if (args is ["fuzz", ..])
+        {
+            Environment.ExitCode = Content.FuzzCommand.Run(Console.Out, args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -15,6 +15,8 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public int? Level { get; private set; }
+    public string? RecordAudio { get; private set; }
+    public bool Report { get; private set; }
 
     private readonly List<string> _given = new();
 
@@ -26,7 +28,7 @@ public sealed class CommandLine
           validate             check every content file and list the problems (exit 1 if any)
           autoplay             play levels headless with the automatic player
 
-        Options (validate takes only --content; autoplay takes --content and --level):
+        Options (validate takes only --content; autoplay takes --content, --level and --report):
           --scene NAME         open this scene instead of the build list's first
           --headless           run without a window (with --frames; not with --screenshot)
           --frames N           stop after N frames (headless, or before a screenshot)
@@ -34,6 +36,8 @@ public sealed class CommandLine
           --data-dir DIR       keep preferences, reports, log and window size under DIR
           --content DIR        read content from DIR instead of the folder beside the program
           --level N            autoplay: play only level N (counting from 1)
+          --report             autoplay: also print how forgiving each jump is
+          --record-audio PATH  mix every sound the game plays into a 16-bit WAV file at PATH
           --dev                development mode: debug keys and tools
           --help               show this text
 
@@ -41,7 +45,7 @@ public sealed class CommandLine
         F11 switches borderless fullscreen; with --dev, F9 saves a screenshot in the data folder.
         The window size is remembered between runs.
         From the source tree: dotnet run --project src/Emberhop -- --help
-        Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
+        Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
         content errors at start-up, no display, or another copy of the game using the data folder.
 
         """;
@@ -64,6 +68,8 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(args, ref i); break;
                 case "--data-dir": cl.DataDir = Value(args, ref i); break;
                 case "--content": cl.ContentDir = Value(args, ref i); break;
+                case "--record-audio": cl.RecordAudio = Value(args, ref i); break;
+                case "--report": cl.Report = true; break;
                 default:
                     if (a.StartsWith('-')) throw new FormatException($"unknown option '{a}'");
                     if (cl.Command is not null) throw new FormatException($"unexpected argument '{a}'");
@@ -78,8 +84,8 @@ public sealed class CommandLine
 
     // Options a command would silently ignore are refused, so a typo'd intent never passes as done.
     private static readonly string[] ValidateOptions = ["--content"];
-    private static readonly string[] AutoplayOptions = ["--content", "--level"];
-    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev"];
+    private static readonly string[] AutoplayOptions = ["--content", "--level", "--report"];
+    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--record-audio"];
 
     private void CheckCombinations()
     {

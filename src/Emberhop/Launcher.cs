@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberhop.Engine;
 using Emberhop.Desktop;
+using Emberhop.Engine.Audio;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Rendering;
 
@@ -93,6 +94,7 @@ public static class Launcher
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
+            if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
             string sceneName;
             try
             {
@@ -140,6 +142,7 @@ public static class Launcher
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
             }
+            if (!FinishRecording(recorder, stdout, stderr)) return 1;
             if (cl.Screenshot is not null)
             {
                 if (!result.ScreenshotWritten)
@@ -173,7 +176,7 @@ public static class Launcher
     {
         try
         {
-            return Autoplay.Run(content, cl.Level, cl.ContentDir, stdout, stderr);
+            return Autoplay.Run(content, cl.Level, cl.ContentDir, stdout, stderr, cl.Report);
         }
         catch (ContentException e)
         {
@@ -241,6 +244,7 @@ public static class Launcher
         if (host is null) return 2;
         using (host)
         {
+            if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
             try
             {
                 if (cl.Scene is { } scene) host.Scenes.RequestLoad(scene, LoadSceneMode.Single);
@@ -264,7 +268,38 @@ public static class Launcher
             }
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ran {host.Time.FrameCount} frames headless; open scenes: {string.Join(", ", host.Scenes.OpenScenes.Select(s => s.Name))}"));
+            if (!FinishRecording(recorder, stdout, stderr)) return 1;
         }
         return 0;
+    }
+
+    /// <summary>With --record-audio, puts a recorder in front of the host's sound device; false (after saying why) when the file cannot be made.</summary>
+    private static bool StartRecording(CommandLine cl, GameHost host, TextWriter stderr, out RecordingAudioDevice? recorder)
+    {
+        recorder = null;
+        if (cl.RecordAudio is not { } path) return true;
+        var audio = host.GetSystem<AudioSystem>();
+        try { recorder = new RecordingAudioDevice(audio.Device, Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"emberhop: cannot record audio to {path}: {e.Message}");
+            return false;
+        }
+        audio.Device = recorder;
+        return true;
+    }
+
+    private static bool FinishRecording(RecordingAudioDevice? recorder, TextWriter stdout, TextWriter stderr)
+    {
+        if (recorder is null) return true;
+        try { recorder.Finish(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: the audio recording {recorder.Path} could not be written: {e.Message}");
+            return false;
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"audio recorded to {recorder.Path}: {recorder.Seconds:0.00} s, peak {recorder.Peak:0.000} of full scale"));
+        return true;
     }
 }

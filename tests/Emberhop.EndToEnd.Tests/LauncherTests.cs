@@ -76,6 +76,9 @@ public class LauncherTests : IDisposable
     [InlineData("autoplay", "--scene", "Level1")]
     [InlineData("validate", "--frames", "5")]
     [InlineData("--level", "2")]
+    [InlineData("--headless", "--record-audio")]
+    [InlineData("validate", "--record-audio", "x.wav")]
+    [InlineData("--headless", "--report")]
     public void BadCommandLines_ExitWithTwo_AndSayWhy(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -89,6 +92,8 @@ public class LauncherTests : IDisposable
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window; it cannot be combined with --headless")]
     [InlineData(new[] { "autoplay", "--scene", "Level1" }, "--scene does not apply to the autoplay command")]
     [InlineData(new[] { "validate", "--frames", "5" }, "--frames does not apply to the validate command")]
+    [InlineData(new[] { "autoplay", "--record-audio", "x.wav" }, "--record-audio does not apply to the autoplay command")]
+    [InlineData(new[] { "--headless", "--report" }, "--report only applies to the autoplay command")]
     public void RefusedCombinations_SayWhichOptionAndWhy(string[] args, string message)
     {
         var (_, _, err) = Run(args);
@@ -106,7 +111,8 @@ public class LauncherTests : IDisposable
             (missing, "does not exist"),
             (empty, "holds no scenes"),
             (file, "is a file, not a folder"),
-            ("/proc/self", "cannot read the content folder /proc/self"),
+            // Listed without following its links, it holds no scenes; where a part cannot be read, it says so.
+            ("/proc/self", "the content folder /proc/self"),
         };
         foreach (var (folder, says) in cases)
         {

@@ -69,7 +69,7 @@ public class LevelTests(XvfbDisplay x)
     }
 
     [DisplayFact]
-    public void River_OnLevel5_IsDrawnAcrossTheWay()
+    public void River_OnLevel5_IsDrawnAcrossTheWay_AsWaterBetweenSandyBanks()
     {
         using var dir = TempDir();
         var png = Path.Combine(dir, "river.png");
@@ -77,9 +77,12 @@ public class LevelTests(XvfbDisplay x)
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var img = PngImage.Read(png);
-        // The pale strip of the first river, between the first platform and the one beyond it.
-        int river = Count(img, 0, img.Width, 150, 290, c => c.R is > 110 and < 200 && c.G > 235 && c.B > 235);
-        Assert.True(river > 5000, $"only {river} pixels of the river");
+        // The first river crosses between the first platform and the one beyond it, with a bank each side.
+        int banks = Count(img, 0, img.Width, 150, 290, c => c.R is > 185 and < 240 && c.G is > 165 and < 215 && c.B is > 115 and < 160 && c.R > c.G && c.G > c.B);
+        Assert.True(banks > 3000, $"only {banks} pixels of the river's banks");
+        // No pale strip lying on the lake any more.
+        int pale = Count(img, 0, img.Width, 150, 290, c => c.R is > 110 and < 200 && c.G > 235 && c.B > 235);
+        Assert.True(pale < 1500, $"{pale} pixels of a pale strip");
     }
 
     [DisplayFact(NeedsKeys = true)]

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine.Rendering;
 
@@ -159,9 +160,12 @@ public class RendererTests
         Assert.Equal(3, line.PositionCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => line.GetPosition(3));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 100; k++) line.SetPositions(pts);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var many = new Vector3[40];
+        pts.CopyTo(many);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int k = 0; k < 100; k++) line.SetPositions(many);
+        }));
     }
 
     [Fact]

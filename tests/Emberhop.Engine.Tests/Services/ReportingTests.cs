@@ -22,8 +22,10 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void GameReports_AppendOneJsonLineEach_AndLogThem()
+    public void GameReports_AppendOneJsonLineEach_LogThem_AndRaiseThemTyped()
     {
+        var raised = new List<LevelReport>();
+        _h.Host.GetSystem<ReportsSystem>().Reported += raised.Add;
         GameReports.GameStarted("3");
         GameReports.GameFinished(false, 0, "3");
         GameReports.GameFinished(true, 120, "4", new Dictionary<string, object?> { ["coins"] = 7, ["mode"] = "hard", ["ratio"] = 0.5 });
@@ -42,6 +44,10 @@ public sealed class ReportingTests : IDisposable
         Assert.Equal(7, props.GetProperty("coins").GetInt32());
         Assert.Equal("hard", props.GetProperty("mode").GetString());
         Assert.True(DateTime.TryParse(lines[2].GetProperty("time").GetString(), out _));
+        Assert.Equal([
+            new LevelReport(LevelReport.Kind.GameStarted, "3"),
+            new LevelReport(LevelReport.Kind.GameFinished, "3", false, 0),
+            new LevelReport(LevelReport.Kind.GameFinished, "4", true, 120)], raised);
     }
 
     [Fact]

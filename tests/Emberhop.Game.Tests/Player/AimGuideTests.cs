@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Rendering;
+using Emberhop.Testing;
 
 namespace Emberhop.Game.Tests.Gameplay;
 
@@ -16,12 +17,7 @@ public class AimGuideTests
 
     private static Dictionary<string, string> ReadFiles()
     {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Emberhop.slnx"))) root = Path.GetDirectoryName(root)!;
-        string content = Path.Combine(root, "src", "Emberhop", "content");
-        var files = new Dictionary<string, string>();
-        foreach (var f in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(content, f).Replace('\\', '/')] = File.ReadAllText(f);
+        var files = ShippedContent.Files();
         // The platform's top spans z -1.3 to 1.3; a straight pull puts the marker at z = 6 · pull.
         files["scenes/Pond.json"] = """
             { "objects": [

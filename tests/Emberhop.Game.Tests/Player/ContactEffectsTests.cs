@@ -72,7 +72,7 @@ public class ContactEffectsTests
                     $"{emitter.SceneObject.Name} has a particle at {p.Position}");
         }
 
-        h.StepSeconds(1f);
+        h.StepSeconds(effect._lifetime);
 
         Assert.Equal(0, pool.ActiveCount);
         Assert.Contains(effect, pool.m_reservePool);
