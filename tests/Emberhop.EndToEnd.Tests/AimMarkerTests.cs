@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
 namespace Emberhop.EndToEnd.Tests;
@@ -17,21 +18,104 @@ public partial class AimMarkerTests(XvfbDisplay x)
     /// <summary>A pull from the press point, in window pixels (dx to the right, dy down).</summary>
     public sealed record Drag(string Name, int Dx, int Dy, Landing Expected);
 
-    // A full pull is 35 % of the 960-pixel window, 336 px, and carries the marker 6 units: straight ahead
-    // it lands at z = 6 · dy / 336. The first platform ahead spans z 3.2 to 5.8 on levels 1 and 2 and the
-    // raft of level 3 z 3.3 to 5.7; the start platform ends at z 1.3.
-    private static readonly Drag[] Drags =
-    [
-        new("short pull, on the start platform", 0, 50, Landing.Platform),
-        new("straight ahead, just short of the next platform", 0, 165, Landing.Water),
-        new("just inside the next platform's near edge", 0, 200, Landing.Platform),
-        new("long pull, onto the next platform", 0, 255, Landing.Platform),
-        new("just inside the next platform's far edge", 0, 308, Landing.Platform),
-        new("just past the next platform's far edge", 0, 332, Landing.Water),
-        new("full pull and beyond", 0, 420, Landing.Water),
-        new("full pull to the right (drag left)", -230, 336, Landing.Water),
-        new("full pull to the left (drag right)", 230, 336, Landing.Water),
-    ];
+    /// <summary>The top of a platform's solid collider, on the ground plane (x, z).</summary>
+    private readonly record struct Top(float MinX, float MaxX, float MinZ, float MaxZ)
+    {
+        public bool Holds(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
+    }
+
+    // A full pull is 35 % of the 960-pixel window, 336 px, and carries the marker 6 units along the aim.
+    private const float FullPullPixels = 0.35f * 960f, JumpDistance = 6f;
+    private const float EdgeGap = 0.2f;
+
+    /// <summary>
+    /// The drags for one level, placed from its platforms as the content files lay them out (so a retuned
+    /// level keeps its edge cases): a short hop, the next platform's near and far edges from either side,
+    /// a full pull and full pulls to each side. What each should land on is read from the same layout.
+    /// </summary>
+    private static List<Drag> DragsFor(int level)
+    {
+        var tops = PlatformTops(level);
+        var start = tops.Where(t => t.Holds(0f, 0f)).OrderBy(t => t.MaxZ).First();
+        var next = tops.Where(t => t.Holds(0f, (t.MinZ + t.MaxZ) / 2f) && t.MinZ > start.MaxZ).OrderBy(t => t.MinZ).First();
+        var rows = new List<(string Name, int Dx, int Dy)>
+        {
+            ("short pull, on the start platform", 0, Pixels(Math.Min(0.9f, start.MaxZ - EdgeGap))),
+            ("straight ahead, just short of the next platform", 0, Pixels(next.MinZ - EdgeGap)),
+            ("just inside the next platform's near edge", 0, Pixels(next.MinZ + EdgeGap)),
+            ("long pull, onto the middle of the next platform", 0, Pixels((next.MinZ + next.MaxZ) / 2f)),
+            ("just inside the next platform's far edge", 0, Pixels(next.MaxZ - EdgeGap)),
+            ("just past the next platform's far edge", 0, Pixels(next.MaxZ + EdgeGap)),
+            ("full pull and beyond", 0, (int)(FullPullPixels * 1.25f)),
+            ("full pull to the right (drag left)", -230, (int)FullPullPixels),
+            ("full pull to the left (drag right)", 230, (int)FullPullPixels),
+        };
+        var drags = new List<Drag>();
+        foreach (var (name, dx, dy) in rows)
+        {
+            // Out of reach (a far edge beyond a full pull) the row says nothing new.
+            if (dy > FullPullPixels && name.Contains("edge", StringComparison.Ordinal)) continue;
+            var (x, z) = MarkerAt(dx, dy);
+            drags.Add(new Drag(name, dx, dy, tops.Any(t => t.Holds(x, z)) ? Landing.Platform : Landing.Water));
+        }
+        return drags;
+    }
+
+    private static int Pixels(float z) => (int)MathF.Round(z / JumpDistance * FullPullPixels);
+
+    /// <summary>Where the aim's landing ray comes down for a drag: opposite to it, by the downward pull.</summary>
+    private static (float X, float Z) MarkerAt(int dx, int dy)
+    {
+        float pull = Math.Clamp(dy / FullPullPixels, 0f, 1f);
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        return len > 0 ? (-dx / len * pull * JumpDistance, dy / len * pull * JumpDistance) : (0f, 0f);
+    }
+
+    /// <summary>The tops of the level's platform prefabs, from their solid box colliders (the start is at the origin).</summary>
+    private static List<Top> PlatformTops(int level)
+    {
+        string content = ContentFolder();
+        var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(content, "scenes", $"Level{level}.json")))!;
+        var tops = new List<Top>();
+        foreach (var o in scene["objects"]!.AsArray())
+        {
+            if (o?["prefab"] is not { } prefab || o["position"] is not JsonArray pos) continue;
+            var file = Path.Combine(content, "prefabs", (string)prefab! + ".json");
+            if (!File.Exists(file)) continue;
+            float sx = 1f, sz = 1f;
+            if (o["scale"] is JsonArray sc) { sx = (float)sc[0]!; sz = (float)sc[2]!; }
+            foreach (var root in JsonNode.Parse(File.ReadAllText(file))!["objects"]!.AsArray())
+                AddTops(root!, (float)pos[0]!, (float)pos[2]!, sx, sz, tops, isRoot: true);
+        }
+        return tops;
+    }
+
+    // Solid boxes on the ground layer anywhere in a prefab's tree; the prefabs neither rotate nor scale them.
+    private static void AddTops(JsonNode node, float x, float z, float sx, float sz, List<Top> tops, bool isRoot = false)
+    {
+        // The scene's position stands in for the prefab root's own.
+        if (!isRoot && node["position"] is JsonArray p) { x += (float)p[0]! * sx; z += (float)p[2]! * sz; }
+        if ((string?)node["layer"] == "Ground")
+            foreach (var c in node["components"]?.AsArray() ?? [])
+            {
+                if ((string?)c?["type"] != "BoxCollider" || (bool?)c["IsTrigger"] == true) continue;
+                var size = c["_size"]!.AsArray();
+                var centre = c["_center"]?.AsArray();
+                float cx = x + (centre is null ? 0f : (float)centre[0]!) * sx;
+                float cz = z + (centre is null ? 0f : (float)centre[2]!) * sz;
+                float hx = (float)size[0]! * sx / 2f, hz = (float)size[2]! * sz / 2f;
+                tops.Add(new Top(cx - hx, cx + hx, cz - hz, cz + hz));
+            }
+        foreach (var child in node["children"]?.AsArray() ?? [])
+            AddTops(child!, x, z, sx, sz, tops);
+    }
+
+    private static string ContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
+        throw new DirectoryNotFoundException("no Emberhop.slnx above " + AppContext.BaseDirectory);
+    }
 
     private const int PressX = 270, PressY = 330;
     // Under the HUD's top row (72-pixel buttons 24 pixels from the top) the marker would be covered.
@@ -54,8 +138,11 @@ public partial class AimMarkerTests(XvfbDisplay x)
         using var app = AppRunner.Start(["--dev", "--scene", $"Level{level}", "--data-dir", dir], x.Display);
         try
         {
+            var drags = DragsFor(level);
+            Assert.Contains(drags, d => d.Expected == Landing.Platform);
+            Assert.Contains(drags, d => d.Expected == Landing.Water);
             var window = WaitForWindow(dir, app.Id);
-            foreach (var drag in Drags)
+            foreach (var drag in drags)
             {
                 var (aim, shot) = Aim(window, dir, drag);
                 var m = AimLine().Match(aim);
