@@ -118,8 +118,12 @@ public partial class AimMarkerTests(XvfbDisplay x)
     }
 
     private const int PressX = 270, PressY = 330;
-    // Under the HUD's top row (72-pixel buttons 24 pixels from the top) the marker would be covered.
-    private const int HudBottom = 100;
+    /// <summary>
+    /// Whether the HUD covers a window point: the top row of 72-pixel buttons 24 pixels from the top, the
+    /// two-button columns in the top corners, and the course progress bar along the bottom.
+    /// </summary>
+    private static bool UnderHud(float x, float y, int w, int h) =>
+        y < 100 || ((x < 0.2f * w || x > 0.8f * w) && y < 185) || y > h - 60;
 
     [GeneratedRegex(@"Aim marker: world (\S+) (\S+) (\S+) screen (\S+) (\S+) landing (\w+)")]
     private static partial Regex AimLine();
@@ -154,7 +158,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
 
                 if (kind != drag.Expected.ToString()) failures.Add($"{where}: expected a landing {drag.Expected}");
                 var img = PngImage.Read(shot);
-                if (sx < 0 || sx >= img.Width || sy < HudBottom || sy >= img.Height)
+                if (sx < 0 || sx >= img.Width || sy < 0 || sy >= img.Height || UnderHud(sx, sy, img.Width, img.Height))
                 {
                     failures.Add($"{where}: off screen or under the HUD");
                     continue;

@@ -19,8 +19,9 @@ public class AimGuide : Behaviour
     // Samples of the curve used to turn distance into flight time.
     private const int TimeSamples = 48;
     private const float TrackLift = 0.05f;
-    // Screen share of the sound and vibration column at the top left, which reaches lower than the top row.
-    private const float LeftColumnWidth = 0.2f, LeftColumnHeight = 0.2f;
+    // Screen share of the button columns in the top corners (sound and vibration on the left, pause and
+    // the level badge on the right), which reach lower than the top row.
+    private const float SideColumnWidth = 0.2f, SideColumnHeight = 0.2f;
     private const float TrackRayLength = 20f;
     private const float MaxFieldOfView = 120f;
 
@@ -142,10 +143,10 @@ public class AimGuide : Behaviour
         float top = 1f - 2f * _topMargin, edge = 1f - 2f * _edgeMargin;
         float need = MathF.Max(local.Y / (local.Z * top), -local.Y / (local.Z * edge));
         need = MathF.Max(need, MathF.Abs(local.X) / (local.Z * aspect * edge));
-        // Under the left column of buttons the clear area starts lower.
+        // Under the corner columns of buttons the clear area starts lower.
         float t = MathF.Max(need, current);
-        if (local.X / (local.Z * t * aspect) < -1f + 2f * LeftColumnWidth)
-            need = MathF.Max(need, local.Y / (local.Z * (1f - 2f * LeftColumnHeight)));
+        if (MathF.Abs(local.X / (local.Z * t * aspect)) > 1f - 2f * SideColumnWidth)
+            need = MathF.Max(need, local.Y / (local.Z * (1f - 2f * SideColumnHeight)));
         return need;
     }
 

@@ -113,7 +113,9 @@ public class AimGuideTests
         {
             var s = cam.WorldToScreenPoint(p, w, ht);
             float fromTop = ht - s.Y;
-            Assert.True(s.X > 0 && s.X < w && fromTop > 0.12f * ht && fromTop < ht, $"{p} drawn at ({s.X}, {fromTop}) from the top-left");
+            // Clear of the top row, and lower still under the button columns in the corners.
+            bool corner = s.X < 0.2f * w || s.X > 0.8f * w;
+            Assert.True(s.X > 0 && s.X < w && fromTop > (corner ? 0.19f : 0.12f) * ht && fromTop < 0.94f * ht, $"{p} drawn at ({s.X}, {fromTop}) from the top-left");
         }
 
         h.Input.PointerUp();
