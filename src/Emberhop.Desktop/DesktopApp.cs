@@ -105,6 +105,9 @@ public static class DesktopApp
 
                 bool lastFrame = options.Frames is { } n && frames + 1 >= n;
                 if (lastFrame && options.ScreenshotPath is { } path) renderer.CapturePath = path;
+                string? keyShot = null;
+                if (options.CaptureDirectory is { } shots && renderer.CapturePath is null && Raylib.IsKeyPressed(KeyboardKey.F9))
+                    renderer.CapturePath = keyShot = Path.Combine(shots, $"shot-{frames:D6}.png");
 
                 if (frames == steadyFrom) steadyAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 long now = Stopwatch.GetTimestamp();
@@ -113,6 +116,11 @@ public static class DesktopApp
                 // Scripted runs step a fixed 60 Hz so screenshots and timings do not depend on the machine.
                 host.Step(options.StepDelta?.Invoke() ?? (options.Frames is null ? dt : 1f / 60f));
                 if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
+                if (keyShot is not null)
+                {
+                    if (renderer.CaptureFailed) warn($"Screenshot not written: {keyShot}");
+                    else Log.Info($"Screenshot written to {keyShot} (frame {frames})");
+                }
                 frames++;
                 if (lastFrame)
                 {

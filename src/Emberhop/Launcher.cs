@@ -130,6 +130,7 @@ public static class Launcher
                     ConfigDirectory = paths.Config,
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+                    CaptureDirectory = cl.Dev ? paths.Data : null,
                 }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
             catch (InvalidOperationException e)
