@@ -294,5 +294,7 @@ public class LevelTests(XvfbDisplay x)
     {
         AppRunner.Tool("xdotool", ["mouseup", "1"], x.Display);
         if (!app.HasExited) app.Kill(entireProcessTree: true);
+        // The data folder stays locked until the process is gone.
+        app.WaitForExit(10_000);
     }
 }
