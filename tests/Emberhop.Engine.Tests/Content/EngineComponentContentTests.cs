@@ -3,7 +3,7 @@ using Emberhop.Engine.Content;
 using Emberhop.Engine.Physics;
 using Emberhop.Engine.UI;
 
-namespace Emberhop.Engine.Tests.Core;
+namespace Emberhop.Engine.Tests.Content;
 
 /// <summary>Hears what controls report while they load.</summary>
 public sealed class ControlProbe : Behaviour
