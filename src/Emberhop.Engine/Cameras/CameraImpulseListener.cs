@@ -60,11 +60,8 @@ public sealed class CameraImpulseListener : Behaviour
         return impulse * (x * x * MathF.Cos(2f * MathF.PI * frequency * age));
     }
 
-    protected override void OnEnable() => GameHost.Current.GetSystem<CameraImpulseSystem>().Register(this);
-
     protected override void OnDisable()
     {
-        GameHost.Current.GetSystem<CameraImpulseSystem>().Unregister(this);
         Transform.LocalPosition -= _applied;
         _applied = Vector3.Zero;
         _count = 0;

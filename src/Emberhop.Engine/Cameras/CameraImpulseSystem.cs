@@ -5,7 +5,7 @@ namespace Emberhop.Engine.Cameras;
 /// <summary>Connects impulse sources to the listeners of one host.</summary>
 public sealed class CameraImpulseSystem : EngineSystem
 {
-    private readonly List<CameraImpulseListener> _listeners = new();
+    private List<CameraImpulseListener> _listeners = null!;
 
     /// <summary>Enabled listeners on active objects.</summary>
     public int ListenerCount => _listeners.Count;
@@ -20,12 +20,7 @@ public sealed class CameraImpulseSystem : EngineSystem
         for (int i = 0; i < _listeners.Count; i++) _listeners[i].Receive(impulse, duration, frequency);
     }
 
-    internal void Register(CameraImpulseListener listener)
-    {
-        if (!_listeners.Contains(listener)) _listeners.Add(listener);
-    }
-
-    internal void Unregister(CameraImpulseListener listener) => _listeners.Remove(listener);
+    protected internal override void OnCreated() => _listeners = Host.Track<CameraImpulseListener>().Items;
 
     protected internal override void OnShutdown() => _listeners.Clear();
 }

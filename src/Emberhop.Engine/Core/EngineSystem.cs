@@ -8,6 +8,9 @@ public abstract class EngineSystem
 {
     public GameHost Host { get; internal set; } = null!;
 
+    /// <summary>Once, when the host has made the system: ask for the components it tracks here.</summary>
+    protected internal virtual void OnCreated() { }
+
     /// <summary>Update stage, before any behaviour's OnUpdate (pointer events for the UI).</summary>
     protected internal virtual void OnEarlyUpdate() { }
 

@@ -94,6 +94,7 @@ public sealed class GameHost : IDisposable
         system.Host = this;
         _systemsByType[system.GetType()] = system;
         _systems.Add(system);
+        system.OnCreated();
         return system;
     }
 
@@ -231,8 +232,52 @@ public sealed class GameHost : IDisposable
     }
 
     internal void NotifyComponentAdded(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentAdded(c); }
-    internal void NotifyComponentActivated(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentActivated(c); }
-    internal void NotifyComponentDeactivated(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDeactivated(c); }
+    internal void NotifyComponentActivated(Component c)
+    {
+        var sets = TrackedSetsOf(c.GetType());
+        for (int i = 0; i < sets.Length; i++) sets[i].Activated(c);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentActivated(c);
+    }
+
+    internal void NotifyComponentDeactivated(Component c)
+    {
+        var sets = TrackedSetsOf(c.GetType());
+        for (int i = 0; i < sets.Length; i++) sets[i].Deactivated(c);
+        for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDeactivated(c);
+    }
+
+    private readonly Dictionary<Type, IActiveComponents> _tracked = new();
+    private readonly Dictionary<Type, IActiveComponents[]> _trackedByComponentType = new();
+
+    /// <summary>
+    /// The enabled components of type <typeparamref name="T"/> on active objects, kept up to date from now on
+    /// (the same set for every call). A set asked for while scenes are open starts with what they hold
+    /// already, in hierarchy order; after that, in the order components become enabled.
+    /// </summary>
+    public ActiveComponents<T> Track<T>() where T : class
+    {
+        if (_tracked.TryGetValue(typeof(T), out var set)) return (ActiveComponents<T>)set;
+        var created = new ActiveComponents<T>();
+        _tracked[typeof(T)] = created;
+        _trackedByComponentType.Clear();
+        foreach (var scene in Scenes.OpenScenes)
+            foreach (var root in scene.GetRootObjects())
+                foreach (var item in root.GetComponentsInChildren<T>())
+                    if (item is Component c && (c is not Behaviour b || b.IsActiveAndEnabled)) ((IActiveComponents)created).Activated(c);
+        return created;
+    }
+
+    // Which tracked sets a component of this type belongs to, worked out once per type.
+    private IActiveComponents[] TrackedSetsOf(Type componentType)
+    {
+        if (_trackedByComponentType.TryGetValue(componentType, out var sets)) return sets;
+        var fitting = new List<IActiveComponents>();
+        foreach (var set in _tracked.Values)
+            if (set.ItemType.IsAssignableFrom(componentType)) fitting.Add(set);
+        sets = fitting.ToArray();
+        _trackedByComponentType[componentType] = sets;
+        return sets;
+    }
     internal void NotifyComponentDestroyed(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentDestroyed(c); }
     internal void NotifyObjectDestroyed(SceneObject o) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnObjectDestroyed(o); }
 

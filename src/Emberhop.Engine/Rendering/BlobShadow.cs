@@ -22,8 +22,6 @@ public sealed class BlobShadow : Behaviour
     public float CurrentOpacity { get; private set; }
     public float CurrentRadius { get; private set; }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Shadows, this);
-    protected override void OnDisable() => RenderWorld.Of(this).Shadows.Remove(this);
 
     protected override void OnLateUpdate()
     {

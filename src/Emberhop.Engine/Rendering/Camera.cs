@@ -30,8 +30,6 @@ public sealed class Camera : Behaviour
 
     public Color FogColor => SkyGradient ? SkyHorizon : ClearColor;
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Cameras, this);
-    protected override void OnDisable() => RenderWorld.Of(this).Cameras.Remove(this);
 
     /// <summary>Screen pixels (y up) and depth in world units of a world point; depth ≤ 0 is behind the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) => WorldToScreenPoint(world, Screen.Width, Screen.Height);

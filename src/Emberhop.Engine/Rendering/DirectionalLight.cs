@@ -18,6 +18,4 @@ public sealed class DirectionalLight : Behaviour
 
     public Vector3 Direction => Transform.Forward;
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Lights, this);
-    protected override void OnDisable() => RenderWorld.Of(this).Lights.Remove(this);
 }

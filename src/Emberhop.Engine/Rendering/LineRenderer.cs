@@ -73,6 +73,4 @@ public sealed class LineRenderer : Renderer
         if (Points.Length > 0 && _count == 0) SetPositions(Points);
     }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Lines, this);
-    protected override void OnDisable() => RenderWorld.Of(this).Lines.Remove(this);
 }

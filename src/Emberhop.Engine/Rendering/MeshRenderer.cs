@@ -25,17 +25,5 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Opacity of the x-ray pass, 0..1; the visible part keeps its full colour.</summary>
     public float XRayOpacity { get; set; } = 0.7f;
 
-    protected override void OnEnable()
-    {
-        var world = RenderWorld.Of(this);
-        RenderWorld.Add(world.Meshes, this);
-        if (XRay) RenderWorld.Add(world.XRays, this);
-    }
 
-    protected override void OnDisable()
-    {
-        var world = RenderWorld.Of(this);
-        world.Meshes.Remove(this);
-        world.XRays.Remove(this);
-    }
 }

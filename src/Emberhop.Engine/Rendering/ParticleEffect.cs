@@ -156,13 +156,11 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnEnable()
     {
-        RenderWorld.Add(RenderWorld.Of(this).Particles, this);
         if (PlayOnAwake && !_emitting) PlaySelf();
     }
 
     protected override void OnDisable()
     {
-        RenderWorld.Of(this).Particles.Remove(this);
         _emitting = false;
         _alive = 0;
     }

@@ -1,22 +1,35 @@
 namespace Emberhop.Engine.Rendering;
 
 /// <summary>
-/// What a frame draws: the enabled cameras, renderers, lights, effects and custom meshes of a host.
-/// Components register while they are enabled; the system also simulates particles at the tween stage
-/// so effects run the same with or without a window.
+/// What a frame draws: the enabled cameras, renderers, lights, effects and custom meshes of a host, tracked
+/// by type from the host's activation notices. The system also simulates particles at the animate stage so
+/// effects run the same with or without a window.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
-    internal readonly List<Camera> Cameras = new();
-    internal readonly List<MeshRenderer> Meshes = new();
+    internal List<Camera> Cameras { get; private set; } = null!;
+    internal List<MeshRenderer> Meshes { get; private set; } = null!;
     internal readonly List<MeshRenderer> XRays = new();
-    internal readonly List<LineRenderer> Lines = new();
-    internal readonly List<ParticleEffect> Particles = new();
-    internal readonly List<Text3D> Texts = new();
-    internal readonly List<DirectionalLight> Lights = new();
-    internal readonly List<WaterSurface> Waters = new();
-    internal readonly List<BlobShadow> Shadows = new();
-    internal readonly List<ICustomMesh> CustomMeshes = new();
+    internal List<LineRenderer> Lines { get; private set; } = null!;
+    internal List<ParticleEffect> Particles { get; private set; } = null!;
+    internal List<Text3D> Texts { get; private set; } = null!;
+    internal List<DirectionalLight> Lights { get; private set; } = null!;
+    internal List<WaterSurface> Waters { get; private set; } = null!;
+    internal List<BlobShadow> Shadows { get; private set; } = null!;
+    internal List<ICustomMesh> CustomMeshes { get; private set; } = null!;
+
+    protected internal override void OnCreated()
+    {
+        Cameras = Host.Track<Camera>().Items;
+        Meshes = Host.Track<MeshRenderer>().Items;
+        Lines = Host.Track<LineRenderer>().Items;
+        Particles = Host.Track<ParticleEffect>().Items;
+        Texts = Host.Track<Text3D>().Items;
+        Lights = Host.Track<DirectionalLight>().Items;
+        Waters = Host.Track<WaterSurface>().Items;
+        Shadows = Host.Track<BlobShadow>().Items;
+        CustomMeshes = Host.Track<ICustomMesh>().Items;
+    }
 
     public IReadOnlyList<Camera> AllCameras => Cameras;
     public IReadOnlyList<MeshRenderer> MeshRenderers => Meshes;
@@ -59,12 +72,12 @@ public sealed class RenderWorld : EngineSystem
 
     protected internal override void OnComponentActivated(Component component)
     {
-        if (component is ICustomMesh m) Add(CustomMeshes, m);
+        if (component is MeshRenderer { XRay: true } m) Add(XRays, m);
     }
 
     protected internal override void OnComponentDeactivated(Component component)
     {
-        if (component is ICustomMesh m) CustomMeshes.Remove(m);
+        if (component is MeshRenderer m) XRays.Remove(m);
     }
 
     protected internal override void OnComponentDestroyed(Component component)

@@ -12,6 +12,4 @@ public sealed class Text3D : Behaviour
     /// <summary>A dark copy a little down and right, so text reads on any background.</summary>
     public bool Shadow { get; set; } = true;
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Texts, this);
-    protected override void OnDisable() => RenderWorld.Of(this).Texts.Remove(this);
 }

@@ -55,6 +55,4 @@ public sealed class WaterSurface : Behaviour
         normal = Vector3.Normalize(new Vector3(-dhdx, 1f, -dhdz));
     }
 
-    protected override void OnEnable() => RenderWorld.Add(RenderWorld.Of(this).Waters, this);
-    protected override void OnDisable() => RenderWorld.Of(this).Waters.Remove(this);
 }

@@ -25,7 +25,6 @@ public sealed class Canvas : Behaviour
     [NonSerialized] private int _width;
     [NonSerialized] private int _height;
     [NonSerialized] private RectTransform? _rectTransform;
-    [NonSerialized] private UiSystem? _system;
 
     private static GameHost Host => GameHost.Current;
 
@@ -78,8 +77,6 @@ public sealed class Canvas : Behaviour
 
     protected override void OnEnable()
     {
-        _system = GameHost.Current.GetSystem<UiSystem>();
-        _system.Register(this);
         _builtSignature = ulong.MaxValue;
         // Lay out at once so code that runs before the next UI pass (OnStart, routines) sees real rectangles.
         if (IsRoot) Refresh(Host.Screen.Width, Host.Screen.Height);
@@ -87,7 +84,6 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDisable()
     {
-        _system?.Unregister(this);
         if (_rectTransform.IsAlive()) _rectTransform.SetRoot(null, default);
         _nodes.Clear();
     }

@@ -14,7 +14,7 @@ namespace Emberhop.Engine.UI;
 /// </remarks>
 public sealed class UiSystem : EngineSystem
 {
-    private readonly List<Canvas> _canvases = new();
+    private List<Canvas> _canvases = null!;
     private readonly List<FocusGroup> _groups = new();
     private readonly List<Selectable> _candidates = new();
     private bool _stickWasOut;
@@ -117,12 +117,7 @@ public sealed class UiSystem : EngineSystem
         return false;
     }
 
-    internal void Register(Canvas canvas)
-    {
-        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
-    }
-
-    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+    protected internal override void OnCreated() => _canvases = Host.Track<Canvas>().Items;
 
     protected internal override void OnEarlyUpdate()
     {
