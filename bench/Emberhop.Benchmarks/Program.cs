@@ -16,6 +16,12 @@ public static class Program
             Levels.SteadyLevelAllocation.Run(Console.Out, args[1..]);
             return;
         }
+        if (args is ["render", ..])
+        {
+            var figures = Render.RenderComparison.Run(Console.Out);
+            if (figures.Exists(f => !f.Met)) Environment.ExitCode = 1;
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private Mesh _water;
     private int _waterN;
     private readonly Material _plain;
+    private int _draws;
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -71,9 +72,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>When set, the next frame is also written to this PNG file; cleared once written.</summary>
     public string? CapturePath { get; set; }
+    /// <summary>Draw calls the last frame issued (meshes, and the immediate batches flushed).</summary>
+    public int DrawCalls { get; private set; }
     public bool CaptureFailed { get; private set; }
 
-    private static Mesh Upload(MeshData data)
+    internal static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
         mesh.AllocVertices();
@@ -99,6 +102,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var world = host.GetSystem<RenderWorld>();
         var cam = world.MainCamera;
 
+        _draws = 0;
         Raylib.BeginDrawing();
         DrawBackground(cam, w, h);
         if (cam is not null) Draw3D(host, world, cam, w, h);
@@ -116,6 +120,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             CapturePath = null;
         }
         Raylib.EndDrawing();
+        DrawCalls = _draws + 1; // the batch EndDrawing flushes
     }
 
     // The gradient ends at the horizon line, not the window's bottom, so fogged water meets the sky's
@@ -215,6 +220,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // The mesh is already mirrored; conjugate the object's matrix by the mirror.
         var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
         Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
+        _draws++;
     }
 
     private RColor ShadeVertex(EColor albedo, Vector3 position, Vector3 normal, bool lit)
@@ -261,6 +267,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // rlgl draws its batch later, with the culling and depth state of that moment: draw the strip
             // now, while culling is off (it has one winding) and depth writes are on (or water covers it).
             Rlgl.DrawRenderBatchActive();
+            _draws++;
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -329,6 +336,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, _plain, Matrix4x4.Identity);
+            _draws += 2;
             Rlgl.EnableBackfaceCulling();
         }
     }

@@ -223,7 +223,7 @@ public static class SteadyLevelAllocation
         return ContentSet.FromMemory(files);
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
