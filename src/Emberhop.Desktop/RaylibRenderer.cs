@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.UI;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Emberhop.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -25,8 +26,19 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locLit;
     private readonly RaylibOverlay _overlay;
     private readonly UiDrawList _ui = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
-    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    // Meshes are drawn instanced: one buffer of matrices and colours per mesh and lit flag for the opaque
+    // ones (near to far, so hidden surfaces are rejected before shading), and one far-to-near buffer of
+    // the transparent ones drawn in runs of the same mesh.
+    private readonly Shader _inst;
+    private readonly bool _instanced;
+    private readonly int[] _litLocs, _instLocs;
+    private readonly int _instLocViewProj;
+    private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * 2];
+    private readonly InstanceBuffer _transparentBuffer = new();
+    private readonly record struct Pending(float Distance, MeshRenderer Renderer, Instance Item);
+    private readonly List<Pending> _transparent = new();
+    private static readonly Comparison<Pending> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private Matrix4x4 _viewProj;
 
     // Scene lighting of the frame being drawn, engine space.
     private Vector3 _lightDir;
@@ -55,6 +67,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLit = Raylib.GetShaderLocation(_lit, "lit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _litLocs = [_locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locLit];
+        _inst = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
+        _instanced = _inst.Id != Rlgl.GetShaderIdDefault() && _lit.Id != Rlgl.GetShaderIdDefault();
+        string[] names = ["lightDir", "lightColor", "skyColor", "groundColor", "fogColor", "fogRange", "viewPos", "lit"];
+        _instLocs = new int[names.Length];
+        for (int i = 0; i < names.Length; i++) _instLocs[i] = Raylib.GetShaderLocation(_inst, names[i]);
+        _instLocViewProj = Raylib.GetShaderLocation(_inst, "viewProj");
+        for (int i = 0; i < _opaque.Length; i++) _opaque[i] = new InstanceBuffer();
+        if (!_instanced) Log.Warning("The instanced lit shader did not compile: meshes are drawn one call each");
         _plain = Raylib.LoadMaterialDefault();
 
         var types = Enum.GetValues<PrimitiveType>();
@@ -171,25 +192,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(c3);
 
-        _transparent.Clear();
-        var meshes = world.MeshRenderers;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.EffectiveTransparent)
-            {
-                _transparent.Add((Vector3.DistanceSquared(r.Transform.Position, _eye), r));
-                continue;
-            }
-            DrawMesh(r);
-        }
+        _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        DrawOpaqueMeshes(world);
         DrawCustomMeshes(world);
         DrawShadows(world);
         float t = (float)host.Time.Time;
         DrawWater(world, t);
-        _transparent.Sort(FarToNear);
         Rlgl.DisableDepthMask();
-        foreach (var (_, r) in _transparent) DrawMesh(r);
+        DrawTransparentMeshes();
         DrawLines(world);
         DrawParticles(world, ct);
         Rlgl.EnableDepthMask();
@@ -198,17 +208,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void SetLightUniforms()
     {
-        SetVec3(_locLightDir, Convert.ToRender(_lightDir));
-        SetVec3(_locLightColor, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
-        SetVec3(_locSky, new Vector3(_sky.R, _sky.G, _sky.B));
-        SetVec3(_locGround, new Vector3(_ground.R, _ground.G, _ground.B));
-        SetVec3(_locFogColor, new Vector3(_fog.R, _fog.G, _fog.B));
+        SetVec3(0, Convert.ToRender(_lightDir));
+        SetVec3(1, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
+        SetVec3(2, new Vector3(_sky.R, _sky.G, _sky.B));
+        SetVec3(3, new Vector3(_ground.R, _ground.G, _ground.B));
+        SetVec3(4, new Vector3(_fog.R, _fog.G, _fog.B));
         var range = new Vector2(_fogStart, _fogEnd);
-        Raylib.SetShaderValue(_lit, _locFogRange, &range, ShaderUniformDataType.Vec2);
-        SetVec3(_locViewPos, Convert.ToRender(_eye));
+        Raylib.SetShaderValue(_lit, _litLocs[5], &range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_inst, _instLocs[5], &range, ShaderUniformDataType.Vec2);
+        SetVec3(6, Convert.ToRender(_eye));
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
+    // Both lit shaders take the same lighting uniforms, listed in the same order.
+    private void SetVec3(int index, Vector3 v)
+    {
+        Raylib.SetShaderValue(_lit, _litLocs[index], &v, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_inst, _instLocs[index], &v, ShaderUniformDataType.Vec3);
+    }
 
     private void DrawMesh(MeshRenderer r)
     {
@@ -222,6 +238,159 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
         _draws++;
     }
+
+
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public RColor Color;
+    }
+
+    /// <summary>Instances gathered on the CPU, then uploaded in one go to their vertex buffer.</summary>
+    private sealed class InstanceBuffer : IDisposable
+    {
+        public Instance[] Items = new Instance[64];
+        public float[] Keys = new float[64];
+        public int Count;
+        private uint _vbo;
+        private int _capacity;
+
+        public void Add(in Instance item, float key)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Keys, Count * 2);
+            }
+            Keys[Count] = key;
+            Items[Count++] = item;
+        }
+
+        public uint Upload()
+        {
+            int bytes = Count * sizeof(Instance);
+            if (bytes > _capacity)
+            {
+                if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+                _capacity = Math.Max(bytes, _capacity * 2);
+                _vbo = Rlgl.LoadVertexBuffer(null, _capacity, true);
+            }
+            fixed (Instance* p = Items) Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+            return _vbo;
+        }
+
+        public void Dispose()
+        {
+            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            _vbo = 0;
+        }
+    }
+
+    private void DrawOpaqueMeshes(RenderWorld world)
+    {
+        var meshes = world.MeshRenderers;
+        foreach (var b in _opaque) b.Count = 0;
+        _transparent.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            var c = r.EffectiveColor;
+            if (c.A <= 0.001f) continue;
+            bool transparent = r.EffectiveTransparent;
+            if (!_instanced)
+            {
+                if (transparent) _transparent.Add(new Pending(Vector3.DistanceSquared(r.Transform.Position, _eye), r, default));
+                else DrawMesh(r);
+                continue;
+            }
+            // The mesh is already mirrored; conjugate the object's matrix by the mirror.
+            var item = new Instance { Model = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror, Color = Convert.ToRaylib(c) };
+            float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
+            if (transparent) _transparent.Add(new Pending(d, r, item));
+            else _opaque[(int)r.Mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
+        }
+        if (!_instanced) return;
+        BeginInstanced();
+        for (int k = 0; k < _opaque.Length; k++)
+        {
+            var b = _opaque[k];
+            if (b.Count == 0) continue;
+            Array.Sort(b.Keys, b.Items, 0, b.Count);
+            DrawInstances(b.Upload(), _meshes[k / 2], (k & 1) == 1, 0, b.Count);
+        }
+        EndInstanced();
+    }
+
+    private void DrawTransparentMeshes()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(FarToNear);
+        if (!_instanced)
+        {
+            foreach (var p in _transparent) DrawMesh(p.Renderer);
+            return;
+        }
+        var buffer = _transparentBuffer;
+        buffer.Count = 0;
+        foreach (var p in _transparent) buffer.Add(p.Item, 0);
+        uint vbo = buffer.Upload();
+        BeginInstanced();
+        // Runs of the same mesh and lighting keep the far-to-near order in fewer calls.
+        int start = 0;
+        for (int i = 1; i <= _transparent.Count; i++)
+        {
+            var first = _transparent[start].Renderer;
+            if (i < _transparent.Count && _transparent[i].Renderer.Mesh == first.Mesh && _transparent[i].Renderer.EffectiveLit == first.EffectiveLit) continue;
+            DrawInstances(vbo, _meshes[(int)first.Mesh], first.EffectiveLit, start, i - start);
+            start = i;
+        }
+        EndInstanced();
+    }
+
+    private void BeginInstanced()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_inst.Id);
+        Rlgl.SetUniformMatrix(_instLocViewProj, _viewProj);
+        _instLit = -1;
+    }
+
+    private float _instLit;
+
+    private void DrawInstances(uint vbo, Mesh mesh, bool lit, int start, int count)
+    {
+        float l = lit ? 1f : 0f;
+        if (l != _instLit)
+        {
+            Rlgl.SetUniform(_instLocs[7], &l, (int)ShaderUniformDataType.Float, 1);
+            _instLit = l;
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(vbo);
+        int stride = sizeof(Instance), at = start * stride;
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = Shaders.InstanceTransformLocation + c;
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, at + (int)c * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.SetVertexAttribute(Shaders.InstanceColorLocation, 4, GlUnsignedByte, true, stride, at + 64);
+        Rlgl.EnableVertexAttribute(Shaders.InstanceColorLocation);
+        Rlgl.SetVertexAttributeDivisor(Shaders.InstanceColorLocation, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        _draws++;
+    }
+
+    private static void EndInstanced()
+    {
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     private RColor ShadeVertex(EColor albedo, Vector3 position, Vector3 normal, bool lit)
     {
@@ -541,5 +710,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (_waterN > 0) Raylib.UnloadMesh(_water);
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_inst);
+        foreach (var b in _opaque) b.Dispose();
+        _transparentBuffer.Dispose();
     }
 }

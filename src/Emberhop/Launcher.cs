@@ -132,6 +132,8 @@ public static class Launcher
                 DataDirectory = paths.Data,
                 Authoring = cl.Dev,
                 Headless = headless,
+                // A screenshot is reproducible: the same random draws every run.
+                Seed = cl.Screenshot is not null ? 1 : null,
                 LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
             });
             // Analytics starts on its own thread now, so it is usually ready before the first level.

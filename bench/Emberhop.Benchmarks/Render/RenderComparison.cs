@@ -36,7 +36,7 @@ public static class RenderComparison
     {
         if (!DesktopApp.HasDisplay()) throw new InvalidOperationException("the render comparison needs a display (run it under Xvfb)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint); // as the game's window
         Raylib.InitWindow(Width, Height, "render comparison");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         var figures = new List<Figure>();
