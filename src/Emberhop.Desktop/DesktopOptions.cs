@@ -15,4 +15,6 @@ public sealed class DesktopOptions
     public bool VSync { get; init; } = true;
     /// <summary>4× multisampling; software GL pays about a quarter of its frame time for it.</summary>
     public bool Antialiasing { get; init; } = true;
+    /// <summary>When set, the window, shaders, fonts and first frame are timed into it.</summary>
+    public StartupTimes? Startup { get; init; }
 }

@@ -24,16 +24,17 @@ public static class Launcher
             stdout.Write(CommandLine.Usage);
             return 0;
         }
+        var startup = cl.Dev && !cl.Headless && cl.Command is null ? new StartupTimes() : null;
         var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
         if (cl.Command == "validate") return Validate(content, stdout, stderr);
         if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
         if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
-        return RunWindow(cl, content, stdout, stderr);
+        return RunWindow(cl, content, stdout, stderr, startup);
     }
 
     public const string NoDisplayMessage = "no display: run under a desktop session, or use --headless";
 
-    private static int RunWindow(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
+    private static int RunWindow(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr, StartupTimes? startup)
     {
         if (!DesktopApp.HasDisplay())
         {
@@ -44,11 +45,13 @@ public static class Launcher
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
+        startup?.Mark("content");
         // Before any scene: custom meshes announce themselves to the render world as they activate.
         host.GetSystem<RenderWorld>();
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
+            startup?.Mark("sounds");
             string sceneName;
             try
             {
@@ -58,6 +61,7 @@ public static class Launcher
                 if (!content.HasScene(sceneName)) throw new InvalidOperationException($"there is no scene named '{sceneName}'");
                 // Built now, before the window, so a broken scene is reported without a flash of a window.
                 host.Scenes.LoadNow(sceneName, LoadSceneMode.Single);
+                startup?.Mark("first scene");
             }
             catch (ContentException e)
             {
@@ -81,6 +85,7 @@ public static class Launcher
                     ConfigDirectory = paths.Config,
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+                    Startup = startup,
                 }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
             catch (InvalidOperationException e)
@@ -88,12 +93,13 @@ public static class Launcher
                 stderr.WriteLine($"emberhop: {e.Message}");
                 return 2;
             }
+            if (startup is not null) stdout.WriteLine(startup);
             if (cl.Frames is not null)
             {
                 long all = host.StageTicks.Sum();
                 double render = all > 0 ? 100.0 * host.StageTicks[(int)FrameStage.Render] / all : 0;
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
+                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.DrawCallsPerFrame:0} draw calls per frame; {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
             }
             if (cl.Screenshot is not null)
             {
