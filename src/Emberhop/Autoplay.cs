@@ -298,7 +298,7 @@ public static class Autoplay
 
         public Trial(ContentSet content, string scene, int level)
         {
-            _h = new HeadlessHost(content);
+            _h = new HeadlessHost(content, componentAssemblies: Launcher.GameAssemblies);
             _h.Host.MakeCurrent();
             // The saved level number, so reports name the level being played.
             Preferences.SetInt("Level", level - 1);

@@ -32,6 +32,9 @@ public static class Launcher
         return RunWindow(cl, content, stdout, stderr, startup);
     }
 
+    /// <summary>Where the game's components and assets live, for the loader to find them by name.</summary>
+    public static readonly IReadOnlyList<System.Reflection.Assembly> GameAssemblies = [typeof(Player).Assembly];
+
     public const string NoDisplayMessage = "no display: run under a desktop session, or use --headless";
 
     private static int RunWindow(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr, StartupTimes? startup)
@@ -46,8 +49,6 @@ public static class Launcher
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
         startup?.Mark("content");
-        // Before any scene: custom meshes announce themselves to the render world as they activate.
-        host.GetSystem<RenderWorld>();
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
@@ -135,6 +136,8 @@ public static class Launcher
             var host = new GameHost(new GameHostOptions
             {
                 Content = content,
+                ComponentAssemblies = GameAssemblies,
+                UrlOpener = headless ? null : new SystemBrowser(),
                 DataDirectory = paths.Data,
                 Authoring = cl.Dev,
                 Headless = headless,
@@ -155,7 +158,7 @@ public static class Launcher
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
     {
-        var errors = ContentValidator.Validate(content);
+        var errors = ContentValidator.Validate(content, GameAssemblies);
         foreach (var e in errors) stderr.WriteLine(e);
         if (errors.Count > 0)
         {

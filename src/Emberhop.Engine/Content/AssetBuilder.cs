@@ -14,7 +14,7 @@ internal static class AssetBuilder
         var typeName = file.Root.GetString("type");
         if (typeName is null)
             throw new ContentException(file.File, file.Root.Line, file.Name, "type", "expected the asset's \"type\"");
-        var type = TypeRegistry.Resolve(typeName, typeof(DataAsset), out var problem)
+        var type = host.Types.Resolve(typeName, typeof(DataAsset), out var problem)
                    ?? throw new ContentException(file.File, file.Root["type"]!.Line, file.Name, "type", problem!);
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.Name = file.Name;

@@ -3,7 +3,8 @@ namespace Emberhop.Engine.Content;
 /// <summary>Checks every content file and lists every problem found (the <c>validate</c> command).</summary>
 public static class ContentValidator
 {
-    public static List<ContentError> Validate(ContentSet content)
+    /// <summary>Every problem in <paramref name="content"/>, whose components may come from <paramref name="componentAssemblies"/>.</summary>
+    public static List<ContentError> Validate(ContentSet content, IReadOnlyList<System.Reflection.Assembly>? componentAssemblies = null)
     {
         var errors = new List<ContentError>();
         try { _ = content.Project; }
@@ -17,7 +18,7 @@ public static class ContentValidator
                 errors.Add(new ContentError("project.json", 0, null, "buildList", $"the build list names scene '{name}', which does not exist"));
 
         var previous = GameHost.CurrentOrNull;
-        using (var host = new GameHost(new GameHostOptions { Content = content, Seed = 1 }))
+        using (var host = new GameHost(new GameHostOptions { Content = content, Seed = 1, ComponentAssemblies = componentAssemblies ?? [] }))
         {
             var sink = new CapturingLogSink();
             host.Logger.AddSink(sink);

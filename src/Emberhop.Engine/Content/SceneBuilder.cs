@@ -123,7 +123,7 @@ internal static class SceneBuilder
                         ctx.Fail(cn, "expected a component with a \"type\"");
                         continue;
                     }
-                    var type = TypeRegistry.Resolve(typeName, typeof(Component), out var problem);
+                    var type = ctx.Host.Types.Resolve(typeName, typeof(Component), out var problem);
                     if (type is null) { ctx.Fail(co["type"], problem!); continue; }
                     if (type == typeof(Transform)) { ctx.Fail(co["type"], "the transform is set with position, rotation and scale"); continue; }
                     Component? c = fromPrefab ? obj.GetComponent(type) : null;

@@ -302,7 +302,7 @@ internal static class ValueReader
         Type want = type;
         if (o.GetString("component") is { } compName)
         {
-            var ct = TypeRegistry.Resolve(compName, typeof(Component), out var problem);
+            var ct = ctx.Host.Types.Resolve(compName, typeof(Component), out var problem);
             if (ct is null) { ctx.Fail(node, problem!); throw new SkipValue(); }
             want = ct;
         }

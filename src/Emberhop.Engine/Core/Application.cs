@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Emberhop.Engine;
 
 /// <summary>The running program: whether it plays, whether it runs in authoring mode, quitting, opening links.</summary>
@@ -21,8 +19,8 @@ public static class Application
     }
 
     /// <summary>
-    /// Opens an http or https address in the user's browser. Any other scheme is refused with a warning.
-    /// The address is passed as a single argument, never through a shell.
+    /// Opens an http or https address in the user's browser, through the host's <see cref="IUrlOpener"/>.
+    /// Any other scheme is refused with a warning, whatever the platform.
     /// </summary>
     public static bool OpenUrl(string url)
     {
@@ -31,24 +29,12 @@ public static class Application
             Log.Warning($"Refused to open '{url}': only http and https addresses are opened");
             return false;
         }
-        var host = GameHost.CurrentOrNull;
-        if (host?.Options.UrlOpener is { } opener)
+        if (GameHost.CurrentOrNull?.Options.UrlOpener is not { } opener)
         {
-            opener(url);
-            return true;
-        }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);
-            using var _ = Process.Start(psi);
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Warning($"Could not open '{url}': {e.Message}");
+            Log.Warning($"Could not open '{url}': this run has no browser");
             return false;
         }
+        return opener.Open(url);
     }
 
     public static bool IsWebAddress(string? url) =>

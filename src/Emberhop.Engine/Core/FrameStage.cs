@@ -20,8 +20,8 @@ public enum FrameStage
     Update,
     /// <summary>Routines whose waits are over resume, then delayed method calls that are due.</summary>
     Routines,
-    /// <summary>Tweens advance: scaled ones by delta, unscaled ones by unscaled delta.</summary>
-    Tweens,
+    /// <summary>Systems animate: tweens, particles, sound and vibration; scaled ones by delta, unscaled ones by unscaled delta.</summary>
+    Animate,
     LateUpdate,
     /// <summary>Objects given to Destroy are destroyed.</summary>
     Destruction,
@@ -29,4 +29,25 @@ public enum FrameStage
     Render,
     /// <summary>Routines waiting for the end of the frame resume.</summary>
     EndOfFrame,
+}
+
+/// <summary>
+/// The engine's systems. Every host creates them when it is made, in this order, and within a stage calls
+/// them in this order; systems a game adds with <see cref="GameHost.GetSystem{T}"/> come after them.
+/// </summary>
+public static class EngineSystems
+{
+    public static readonly IReadOnlyList<Type> Order =
+    [
+        typeof(Messaging.EventBusSystem),
+        typeof(Physics.PhysicsSystem),      // FixedSteps: the physics step and its callbacks
+        typeof(UI.UiSystem),                // Update: pointer events, before the behaviours
+        typeof(Tweening.TweenSystem),       // Animate: tweens first, so effects see this frame's positions
+        typeof(Cameras.CameraImpulseSystem),
+        typeof(Rendering.RenderWorld),      // Animate: particles
+        typeof(Audio.AudioSystem),          // Animate: the device's streams
+        typeof(Haptics.HapticsSystem),      // Animate: vibration patterns
+        typeof(Services.ReportsSystem),
+        typeof(Services.AnalyticsService),
+    ];
 }

@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
         Logger = new Logger();
         foreach (var s in Options.LogSinks) Logger.AddSink(s);
         Content = Options.Content ?? ContentSet.FromDirectory(ContentSet.DefaultRoot);
+        Types = TypeRegistry.For(Options.ComponentAssemblies);
         Time = new TimeState();
         Random = new RandomSource(Options.Seed);
         Screen = new ScreenState { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
@@ -36,6 +37,7 @@ public sealed class GameHost : IDisposable
         Time.FixedDeltaTime = Project.FixedDeltaTime;
         Input = new InputState(Project.Axes) { Source = Options.Input };
         Preferences = new PreferenceStore(Options.DataDirectory, Logger);
+        foreach (var type in EngineSystems.Order) Register((EngineSystem)Activator.CreateInstance(type)!);
     }
 
     /// <summary>The host of this thread.</summary>
@@ -45,6 +47,8 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public Logger Logger { get; }
     public ContentSet Content { get; }
+    /// <summary>The component and asset types content may name.</summary>
+    public TypeRegistry Types { get; }
     public ProjectSettings Project { get; }
     public TimeState Time { get; }
     public RandomSource Random { get; }
@@ -68,17 +72,26 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes this the host of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 
-    internal void RequestQuit() => _quitRequested = true;
+    /// <summary>Stops the host after the current frame (the window closing, a stop signal).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>The system of type <typeparamref name="T"/>, created and registered on first use.</summary>
-    public T GetSystem<T>() where T : EngineSystem, new()
+    /// <summary>
+    /// The system of type <typeparamref name="T"/>: one of the engine's, made with the host, or a game's own,
+    /// made at its first use and run after the engine's.
+    /// </summary>
+    public T GetSystem<T>() where T : EngineSystem, new() =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : (T)Register(new T());
+
+    private EngineSystem Register(EngineSystem system)
     {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var created = new T { Host = this };
-        _systemsByType[typeof(T)] = created;
-        _systems.Add(created);
-        return created;
+        system.Host = this;
+        _systemsByType[system.GetType()] = system;
+        _systems.Add(system);
+        return system;
     }
+
+    /// <summary>The systems in the order the frame calls them.</summary>
+    public IReadOnlyList<EngineSystem> Systems => _systems;
 
     public T? FindSystem<T>() where T : EngineSystem =>
         _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -112,7 +125,7 @@ public sealed class GameHost : IDisposable
         RunFixedSteps();
         t1 = Mark(FrameStage.FixedSteps, t1);
 
-        // By index: a system may be created during the stage (first use of the bus or the tweens from a UI response).
+        // By index: a game's own system may be made during the stage.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
         World.RunUpdates();
         t1 = Mark(FrameStage.Update, t1);
@@ -126,7 +139,7 @@ public sealed class GameHost : IDisposable
             try { _systems[i].OnAnimate(dt, udt); }
             catch (Exception e) { World.ReportException(e, null); }
         }
-        t1 = Mark(FrameStage.Tweens, t1);
+        t1 = Mark(FrameStage.Animate, t1);
 
         World.RunLateUpdates();
         t1 = Mark(FrameStage.LateUpdate, t1);
@@ -139,7 +152,6 @@ public sealed class GameHost : IDisposable
             try { Renderer.Render(this); }
             catch (Exception e) { World.ReportException(e, null); }
         }
-        else if (Options.HeadlessOverlay is { } overlay) World.DispatchOverlay(overlay);
         t1 = Mark(FrameStage.Render, t1);
 
         Routines.ResumeEndOfFrame();

@@ -1,5 +1,6 @@
+using System.Reflection;
+
 using Emberhop.Engine.Content;
-using Emberhop.Engine.Rendering;
 
 namespace Emberhop.Engine;
 
@@ -8,6 +9,9 @@ public sealed class GameHostOptions
 {
     /// <summary>The content to load; defaults to the <c>content</c> folder beside the program.</summary>
     public ContentSet? Content { get; init; }
+
+    /// <summary>Assemblies whose components and data assets content may name, besides the engine's own.</summary>
+    public IReadOnlyList<Assembly> ComponentAssemblies { get; init; } = [];
 
     /// <summary>Folder of preferences, reports and analytics; null keeps preferences in memory.</summary>
     public string? DataDirectory { get; init; }
@@ -25,11 +29,8 @@ public sealed class GameHostOptions
 
     public IInputSource? Input { get; init; }
 
-    /// <summary>Opens web addresses; tests replace it so nothing is started.</summary>
-    public Action<string>? UrlOpener { get; init; }
-
-    /// <summary>Receives overlay drawing when there is no renderer.</summary>
-    public Overlay? HeadlessOverlay { get; init; }
+    /// <summary>Opens web addresses; the desktop backend gives the system browser, tests a recorder.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
 
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;

@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly bool _ownsDataDir;
 
     public HeadlessHost(ContentSet? content = null, int seed = 1234, string? dataDirectory = null, bool authoring = false,
-        int screenWidth = 540, int screenHeight = 960)
+        int screenWidth = 540, int screenHeight = 960, IReadOnlyList<System.Reflection.Assembly>? componentAssemblies = null)
     {
         _ownsDataDir = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("emberhop-test-").FullName;
@@ -20,18 +20,25 @@ public sealed class HeadlessHost : IDisposable
         Host = new GameHost(new GameHostOptions
         {
             Content = content ?? ContentSet.Empty(),
+            ComponentAssemblies = componentAssemblies ?? DefaultComponentAssemblies,
             DataDirectory = DataDirectory,
             Seed = seed,
             Authoring = authoring,
             Headless = true,
             Input = Input,
             LogSinks = [Log],
-            UrlOpener = url => OpenedUrls.Add(url),
-            HeadlessOverlay = Overlay,
+            UrlOpener = new RecordingUrlOpener(OpenedUrls),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
+        Host.Renderer = new RecordingRenderBackend(Overlay);
     }
+
+    /// <summary>
+    /// The component assemblies of hosts made without any: a test project over a game's code sets it once,
+    /// from a module initializer, so each test need not.
+    /// </summary>
+    public static IReadOnlyList<System.Reflection.Assembly> DefaultComponentAssemblies { get; set; } = [];
 
     /// <summary>A host over content files given in memory ("scenes/A.json" → text).</summary>
     public static HeadlessHost WithContent(IReadOnlyDictionary<string, string> files, int seed = 1234) =>
@@ -76,6 +83,15 @@ public sealed class HeadlessHost : IDisposable
         {
             try { Directory.Delete(DataDirectory, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private sealed class RecordingUrlOpener(List<string> opened) : IUrlOpener
+    {
+        public bool Open(string url)
+        {
+            opened.Add(url);
+            return true;
         }
     }
 }

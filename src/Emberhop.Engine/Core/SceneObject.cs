@@ -51,8 +51,6 @@ public sealed class SceneObject : EngineObject
     /// <summary>True when the object and all its ancestors are active and it lives in a scene.</summary>
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    internal bool IsTemplate => _isTemplate;
-
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;

@@ -16,7 +16,6 @@ public sealed class SceneRuntime
     public IReadOnlyList<string> BuildList => _host.Project.BuildList;
     public IReadOnlyList<Scene> OpenScenes => _open;
     public Scene? ActiveSceneOrNull => _active;
-    public bool HasPendingRequests => _requests.Count > 0;
 
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;

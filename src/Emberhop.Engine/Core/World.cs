@@ -33,9 +33,6 @@ public sealed class World
 
     internal World(GameHost host) => _host = host;
 
-    /// <summary>Behaviours whose OnCreate has run and that are not destroyed, counted per hook list.</summary>
-    public int UpdateCount => Updates.Count;
-
     // ---- frame stages -------------------------------------------------------------------------
 
     internal void RunStarts()
@@ -96,16 +93,6 @@ public sealed class World
     {
         if (c is Behaviour b) ActivateBehaviour(b);
         _host.NotifyComponentAdded(c);
-    }
-
-    /// <summary>Brings a detached tree (built by the loader or a copy) into a scene and runs its lifecycle.</summary>
-    internal void AttachTree(SceneObject root, Scene scene, Transform? parent)
-    {
-        SetSceneRecursive(root, scene);
-        if (parent is null) scene.AddRoot(root);
-        else parent.AddChildSilently(root.Transform);
-        bool parentActive = parent is null || parent.SceneObject._activeInHierarchy;
-        ActivateTree(root, parentActive);
     }
 
     /// <summary>Attaches several detached roots, then runs their lifecycles in order (scene load).</summary>

@@ -25,27 +25,7 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<DirectionalLight> DirectionalLights => Lights;
     public IReadOnlyList<WaterSurface> WaterSurfaces => Waters;
     public IReadOnlyList<BlobShadow> BlobShadows => Shadows;
-    public IReadOnlyList<ICustomMesh> Custom
-    {
-        get
-        {
-            if (!_scanned) ScanForCustomMeshes();
-            return CustomMeshes;
-        }
-    }
-
-    private bool _scanned;
-
-    // Custom meshes are tracked through activation notices, which a system created later has missed:
-    // the first read picks up those already active.
-    private void ScanForCustomMeshes()
-    {
-        _scanned = true;
-        foreach (var scene in Host.Scenes.OpenScenes)
-            foreach (var root in scene.GetRootObjects())
-                foreach (var m in root.GetComponentsInChildren<ICustomMesh>())
-                    if (m is not Behaviour b || b.IsActiveAndEnabled) Add(CustomMeshes, m);
-    }
+    public IReadOnlyList<ICustomMesh> Custom => CustomMeshes;
 
     /// <summary>The first enabled light, which lights the scene; null uses a default sun.</summary>
     public DirectionalLight? Sun => Lights.Count > 0 ? Lights[0] : null;

@@ -18,8 +18,6 @@ public abstract class Renderer : Behaviour
     public Color Color { get; set; } = Color.White;
     public bool Lit { get; set; } = true;
     public bool Transparent { get; set; }
-    /// <summary>Whether a soft blob shadow is drawn under this renderer's object.</summary>
-    public bool CastShadow { get; set; }
 
     /// <summary>The material drawn; several renderers may share it. Content sets it as "_sharedMaterial".</summary>
     public Material? SharedMaterial

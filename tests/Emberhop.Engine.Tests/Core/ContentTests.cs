@@ -137,7 +137,7 @@ public class ContentTests
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("scenes/Main.json:", e.Message);
         Assert.True(e.Error.Line >= 1);
-        var all = ContentValidator.Validate(ContentSet.FromMemory(Files(scene)));
+        var all = ContentValidator.Validate(ContentSet.FromMemory(Files(scene)), HeadlessHost.DefaultComponentAssemblies);
         Assert.Contains(all, x => x.Message.Contains(expected));
     }
 
@@ -145,7 +145,7 @@ public class ContentTests
     public void Validator_ListsEveryProblem_NotJustTheFirst()
     {
         var scene = """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_nope": 1, "_count": 1.5 }, { "type": "Ghost" } ] } ] }""";
-        var errors = ContentValidator.Validate(ContentSet.FromMemory(Files(scene)));
+        var errors = ContentValidator.Validate(ContentSet.FromMemory(Files(scene)), HeadlessHost.DefaultComponentAssemblies);
         Assert.Equal(3, errors.Count);
         Assert.All(errors, e => Assert.Equal("scenes/Main.json", e.File));
         Assert.Contains(errors, e => e.Field == "_count" && e.Object == "a");

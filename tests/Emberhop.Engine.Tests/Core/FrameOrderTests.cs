@@ -65,6 +65,21 @@ public class FrameOrderTests
         Assert.Equal(["fixed", "physics", "ui", "update", "routine", "tweens", "late", "destroyed", "overlay", "endOfFrame"], journal);
     }
 
+    private sealed class GameSystem : EngineSystem;
+
+    [Fact]
+    public void EveryHost_MakesTheEngineSystemsUpFront_InTheListedOrder_AndAGamesOwnComeAfter()
+    {
+        using var headless = new HeadlessHost();
+        using var other = new GameHost(new GameHostOptions { Content = Emberhop.Engine.Content.ContentSet.Empty() });
+        Assert.Equal(EngineSystems.Order, headless.Host.Systems.Select(s => s.GetType()));
+        Assert.Equal(EngineSystems.Order, other.Systems.Select(s => s.GetType()));
+
+        var mine = headless.Host.GetSystem<GameSystem>();
+        Assert.Same(mine, headless.Host.Systems[^1]);
+        Assert.Same(headless.Host.Systems[1], headless.Host.GetSystem<Emberhop.Engine.Physics.PhysicsSystem>());
+    }
+
     [Theory]
     [InlineData(0.02f, 1)]
     [InlineData(0.05f, 2)]
