@@ -21,6 +21,7 @@ public static class Program
             Environment.ExitCode = Compare.Comparisons.Run(Console.Out, args[1..]);
             return;
         }
+        if (args is ["passes", var lv]) { Render.RenderComparison.Passes(Console.Out, lv); return; }
         if (args is ["first-frame"])
         {
             Compare.Comparisons.RawFirstFrame(Console.Out);
@@ -28,7 +29,7 @@ public static class Program
         }
         if (args is ["render", ..])
         {
-            var figures = Render.RenderComparison.Run(Console.Out);
+            var figures = Render.RenderComparison.Run(Console.Out, only: args.Length > 1 ? args[1] : null);
             if (figures.Exists(f => !f.Met)) Environment.ExitCode = 1;
             return;
         }

@@ -80,7 +80,13 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         var types = Enum.GetValues<PrimitiveType>();
         _meshes = new Mesh[types.Length];
-        foreach (var t in types) _meshes[(int)t] = Upload(PrimitiveMeshes.Build(t));
+        _radius = new float[types.Length];
+        foreach (var t in types)
+        {
+            var data = PrimitiveMeshes.Build(t);
+            _meshes[(int)t] = Upload(data);
+            foreach (var p in data.Positions) _radius[(int)t] = MathF.Max(_radius[(int)t], p.Length());
+        }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         _disc = Raylib.LoadTextureFromImage(img);
@@ -125,10 +131,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _draws = 0;
         Raylib.BeginDrawing();
-        DrawBackground(cam, w, h);
+        if (!Skip("SKY")) DrawBackground(cam, w, h); else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
         if (cam is not null) Draw3D(host, world, cam, w, h);
         DrawTexts3D(world, cam, w, h);
-        DrawUi(host, w, h);
+        if (!Skip("UI")) DrawUi(host, w, h);
         _overlay.W = w;
         _overlay.H = h;
         host.World.DispatchOverlay(_overlay);
@@ -193,11 +199,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginMode3D(c3);
 
         _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        DrawOpaqueMeshes(world);
-        DrawCustomMeshes(world);
-        DrawShadows(world);
+        if (!Skip("MESH")) DrawOpaqueMeshes(world);
+        if (!Skip("CUSTOM")) DrawCustomMeshes(world);
+        if (!Skip("SHADOW")) DrawShadows(world);
         float t = (float)host.Time.Time;
-        DrawWater(world, t);
+        if (!Skip("WATER")) DrawWater(world, t);
         Rlgl.DisableDepthMask();
         DrawTransparentMeshes();
         DrawLines(world);
@@ -206,6 +212,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndMode3D();
     }
 
+    public static string SkipPasses = "";
+    private static bool Skip(string what) => SkipPasses.Contains(what);
     private void SetLightUniforms()
     {
         SetVec3(0, Convert.ToRender(_lightDir));
@@ -292,6 +300,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var meshes = world.MeshRenderers;
         foreach (var b in _opaque) b.Count = 0;
         _transparent.Clear();
+        Culled = 0;
+        SetFrustum();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -306,6 +316,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             // The mesh is already mirrored; conjugate the object's matrix by the mirror.
             var item = new Instance { Model = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror, Color = Convert.ToRaylib(c) };
+            if (OutsideView(item.Model, _radius[(int)r.Mesh]))
+            {
+                Culled++;
+                continue;
+            }
             float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
             if (transparent) _transparent.Add(new Pending(d, r, item));
             else _opaque[(int)r.Mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
@@ -346,6 +361,44 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             start = i;
         }
         EndInstanced();
+    }
+
+    /// <summary>Mesh renderers left out of the last frame because their bounds lay outside the view.</summary>
+    public int Culled { get; private set; }
+
+    private readonly float[] _radius;
+    private readonly Vector4[] _planes = new Vector4[6];
+
+    // The view's six planes in render space, from the rows of projection × view (pointing inwards).
+    private void SetFrustum()
+    {
+        var m = _viewProj;
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        _planes[0] = r3 + r0; _planes[1] = r3 - r0;
+        _planes[2] = r3 + r1; _planes[3] = r3 - r1;
+        _planes[4] = r3 + r2; _planes[5] = r3 - r2;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    /// <summary>Whether a mesh's bounding sphere (its radius scaled by the longest axis) lies wholly outside the view.</summary>
+    private bool OutsideView(in Matrix4x4 model, float radius)
+    {
+        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
+        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
+        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
+        float r = radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
+        for (int i = 0; i < 6; i++)
+            if (Vector4.Dot(_planes[i], centre) < -r) return true;
+        return false;
     }
 
     private void BeginInstanced()

@@ -78,7 +78,9 @@ internal static class Shaders
         void main()
         {
             vec3 n = normalize(fragNormal);
-            vec3 toEye = normalize(viewPos - fragPos);
+            vec3 v = viewPos - fragPos;
+            float dist = length(v);
+            vec3 toEye = v / max(dist, 1e-6);
             vec3 c = colDiffuse.rgb;
             if (lit > 0.5)
             {
@@ -86,11 +88,14 @@ internal static class Shaders
                 vec3 ambient = mix(groundColor, skyColor, hemi);
                 float d = max(dot(n, -lightDir), 0.0);
                 vec3 h = normalize(toEye - lightDir);
-                float glint = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0001, d);
-                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+                // Whole powers by multiplying: software GL pays for pow() on every pixel.
+                float s = max(dot(n, h), 0.0);
+                float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+                float glint = s16 * s16 * s8 * 0.18 * step(0.0001, d);
+                float r = 1.0 - max(dot(n, toEye), 0.0);
+                float rim = r * r * r * 0.12;
                 c = c * (ambient + lightColor * d) + lightColor * glint + skyColor * rim;
             }
-            float dist = length(viewPos - fragPos);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, f), colDiffuse.a);
         }

@@ -26,13 +26,13 @@ public sealed record Figure(string What, double Ours, double Baseline, string Un
 /// <summary>
 /// Opens a window and draws the same scenes through our renderer and through <see cref="RawLoop"/>, in
 /// alternating rounds, and reports the median frame of each:
-/// <c>dotnet run -c Release --project bench/Emberhop.Benchmarks -- render [--rounds N]</c>.
+/// <c>dotnet run -c Release --project bench/Emberhop.Benchmarks -- render [cubes | LevelN]</c>.
 /// </summary>
 public static class RenderComparison
 {
     private const int Width = 540, Height = 960;
 
-    public static List<Figure> Run(TextWriter output, int rounds = 12, int framesPerRound = 20)
+    public static List<Figure> Run(TextWriter output, int rounds = 12, int framesPerRound = 20, string? only = null)
     {
         if (!DesktopApp.HasDisplay()) throw new InvalidOperationException("the render comparison needs a display (run it under Xvfb)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -47,13 +47,14 @@ public static class RenderComparison
             using var raw = new RawLoop();
             foreach (int n in new[] { 1000, 5000 })
             {
+                if (only is not null && !only.Contains("cubes", StringComparison.Ordinal)) continue;
                 using var h = Cubes(n);
                 figures.Add(Measure(output, $"{n:N0} lit cubes", h.Host, renderer, fonts, raw, rounds, framesPerRound, 1.1));
             }
             var content = ContentSet.FromDirectory(SteadyLevelAllocation.FindContent());
             foreach (var level in content.Project.BuildList)
             {
-                if (!level.StartsWith("Level", StringComparison.Ordinal)) continue;
+                if (!level.StartsWith("Level", StringComparison.Ordinal) || (only is not null && only != level)) continue;
                 using var h = new HeadlessHost(content, screenWidth: Width, screenHeight: Height);
                 h.LoadScene(level);
                 h.StepFrames(30); // past the first frame's set-up
@@ -65,6 +66,31 @@ public static class RenderComparison
             Raylib.CloseWindow();
         }
         return figures;
+    }
+
+    public static void Passes(TextWriter output, string level)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "passes");
+        using var fonts = new FontSet();
+        using var renderer = new RaylibRenderer(fonts);
+        var content = ContentSet.FromDirectory(SteadyLevelAllocation.FindContent());
+        using var h = new HeadlessHost(content, screenWidth: Width, screenHeight: Height);
+        h.LoadScene(level);
+        h.StepFrames(30);
+        h.Host.GetSystem<UiSystem>().Measurer = fonts;
+        string[] sets = ["", "MESH", "WATER", "UI", "SKY", "CUSTOM", "SHADOW", "MESH,WATER,UI,SKY,CUSTOM,SHADOW"];
+        var times = new List<double>[sets.Length];
+        for (int i = 0; i < sets.Length; i++) times[i] = new();
+        for (int r = 0; r < 10; r++)
+            for (int i = 0; i < sets.Length; i++)
+            {
+                RaylibRenderer.SkipPasses = sets[i];
+                Time(times[i], 15, () => renderer.Render(h.Host));
+            }
+        for (int i = 0; i < sets.Length; i++) output.WriteLine($"skip [{sets[i]}]: {Median(times[i]):0.00} ms");
+        Raylib.CloseWindow();
     }
 
     private static HeadlessHost Cubes(int n)
@@ -106,7 +132,7 @@ public static class RenderComparison
             if (!oursFirst) Time(ours, framesPerRound, () => renderer.Render(host));
         }
         var f = new Figure("render " + what, Median(ours), Median(baseline), "ms", goal,
-            $"{renderer.DrawCalls} draw calls against {raw.DrawCalls}");
+            $"{renderer.DrawCalls} draw calls against {raw.DrawCalls}, {renderer.Culled} meshes out of view");
         output.WriteLine(f);
         return f;
     }
