@@ -301,7 +301,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var b in _opaque) b.Count = 0;
         _transparent.Clear();
         Culled = 0;
-        SetFrustum();
+        _frustum = ViewFrustum.FromViewProjection(_viewProj);
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -316,7 +316,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             // The mesh is already mirrored; conjugate the object's matrix by the mirror.
             var item = new Instance { Model = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror, Color = Convert.ToRaylib(c) };
-            if (OutsideView(item.Model, _radius[(int)r.Mesh]))
+            if (_frustum.Excludes(item.Model, _radius[(int)r.Mesh]))
             {
                 Culled++;
                 continue;
@@ -367,39 +367,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public int Culled { get; private set; }
 
     private readonly float[] _radius;
-    private readonly Vector4[] _planes = new Vector4[6];
-
-    // The view's six planes in render space, from the rows of projection × view (pointing inwards).
-    private void SetFrustum()
-    {
-        var m = _viewProj;
-        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
-        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
-        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
-        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
-        _planes[0] = r3 + r0; _planes[1] = r3 - r0;
-        _planes[2] = r3 + r1; _planes[3] = r3 - r1;
-        _planes[4] = r3 + r2; _planes[5] = r3 - r2;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float len = new Vector3(p.X, p.Y, p.Z).Length();
-            _planes[i] = len > 0 ? p / len : p;
-        }
-    }
-
-    /// <summary>Whether a mesh's bounding sphere (its radius scaled by the longest axis) lies wholly outside the view.</summary>
-    private bool OutsideView(in Matrix4x4 model, float radius)
-    {
-        float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
-        float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
-        float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
-        float r = radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
-        for (int i = 0; i < 6; i++)
-            if (Vector4.Dot(_planes[i], centre) < -r) return true;
-        return false;
-    }
+    private ViewFrustum _frustum;
 
     private void BeginInstanced()
     {
