@@ -21,7 +21,6 @@ public static class Program
             Environment.ExitCode = Compare.Comparisons.Run(Console.Out, args[1..]);
             return;
         }
-        if (args is ["passes", var lv]) { Render.RenderComparison.Passes(Console.Out, lv); return; }
         if (args is ["first-frame"])
         {
             Compare.Comparisons.RawFirstFrame(Console.Out);

@@ -33,9 +33,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly bool _instanced;
     private readonly int[] _litLocs, _instLocs;
     private readonly int _instLocViewProj;
-    private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * 2];
+    private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * Lods * 2];
+    // Round meshes far enough away are drawn with fewer segments: the coarser outline strays from the
+    // round one by under a quarter of a pixel.
+    private const int Lods = 3;
+    private static readonly int[] LodSegments = [24, 12, 8];
+    private static readonly float[] LodMinPixels = [6f, 3f, 0f];
+    private readonly Mesh[] _lodMeshes;
+    private readonly bool[] _hasLods;
+    private float _pixelsPerUnit;
     private readonly InstanceBuffer _transparentBuffer = new();
-    private readonly record struct Pending(float Distance, MeshRenderer Renderer, Instance Item);
+    private readonly record struct Pending(float Distance, MeshRenderer Renderer, int Mesh, Instance Item);
     private readonly List<Pending> _transparent = new();
     private static readonly Comparison<Pending> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
     private Matrix4x4 _viewProj;
@@ -47,6 +55,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private Vector3 _eye;
     private Mesh _water;
     private int _waterN;
+    private readonly Shader _waterShader;
+    private readonly bool _waterOnGpu;
+    private readonly int[] _waterLocs;
     private readonly Material _plain;
     private int _draws;
 
@@ -75,17 +86,28 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         for (int i = 0; i < names.Length; i++) _instLocs[i] = Raylib.GetShaderLocation(_inst, names[i]);
         _instLocViewProj = Raylib.GetShaderLocation(_inst, "viewProj");
         for (int i = 0; i < _opaque.Length; i++) _opaque[i] = new InstanceBuffer();
+        _waterShader = Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
+        _waterOnGpu = _waterShader.Id != Rlgl.GetShaderIdDefault();
+        string[] water = ["viewProj", "grid", "wave", "baseY", "deepColor", "crestColor", "lightDir", "lightColor", "skyColor", "groundColor", "fogColor", "fogRange", "eye"];
+        _waterLocs = new int[water.Length];
+        for (int i = 0; i < water.Length; i++) _waterLocs[i] = Raylib.GetShaderLocation(_waterShader, water[i]);
         if (!_instanced) Log.Warning("The instanced lit shader did not compile: meshes are drawn one call each");
         _plain = Raylib.LoadMaterialDefault();
 
         var types = Enum.GetValues<PrimitiveType>();
         _meshes = new Mesh[types.Length];
         _radius = new float[types.Length];
+        _lodMeshes = new Mesh[types.Length * Lods];
+        _hasLods = new bool[types.Length];
         foreach (var t in types)
         {
             var data = PrimitiveMeshes.Build(t);
             _meshes[(int)t] = Upload(data);
             foreach (var p in data.Positions) _radius[(int)t] = MathF.Max(_radius[(int)t], p.Length());
+            _hasLods[(int)t] = t is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+            _lodMeshes[(int)t * Lods] = _meshes[(int)t];
+            for (int l = 1; l < Lods; l++)
+                _lodMeshes[(int)t * Lods + l] = _hasLods[(int)t] ? Upload(PrimitiveMeshes.Build(t, LodSegments[l])) : _meshes[(int)t];
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -131,10 +153,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
         _draws = 0;
         Raylib.BeginDrawing();
-        if (!Skip("SKY")) DrawBackground(cam, w, h); else Raylib.ClearBackground(new RColor(20, 24, 32, 255));
+        DrawBackground(cam, w, h);
         if (cam is not null) Draw3D(host, world, cam, w, h);
         DrawTexts3D(world, cam, w, h);
-        if (!Skip("UI")) DrawUi(host, w, h);
+        DrawUi(host, w, h);
         _overlay.W = w;
         _overlay.H = h;
         host.World.DispatchOverlay(_overlay);
@@ -199,11 +221,12 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginMode3D(c3);
 
         _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
-        if (!Skip("MESH")) DrawOpaqueMeshes(world);
-        if (!Skip("CUSTOM")) DrawCustomMeshes(world);
-        if (!Skip("SHADOW")) DrawShadows(world);
+        _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        DrawOpaqueMeshes(world);
+        DrawCustomMeshes(world);
+        DrawShadows(world);
         float t = (float)host.Time.Time;
-        if (!Skip("WATER")) DrawWater(world, t);
+        DrawWater(world, t);
         Rlgl.DisableDepthMask();
         DrawTransparentMeshes();
         DrawLines(world);
@@ -212,8 +235,6 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndMode3D();
     }
 
-    public static string SkipPasses = "";
-    private static bool Skip(string what) => SkipPasses.Contains(what);
     private void SetLightUniforms()
     {
         SetVec3(0, Convert.ToRender(_lightDir));
@@ -310,20 +331,22 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             bool transparent = r.EffectiveTransparent;
             if (!_instanced)
             {
-                if (transparent) _transparent.Add(new Pending(Vector3.DistanceSquared(r.Transform.Position, _eye), r, default));
+                if (transparent) _transparent.Add(new Pending(Vector3.DistanceSquared(r.Transform.Position, _eye), r, 0, default));
                 else DrawMesh(r);
                 continue;
             }
             // The mesh is already mirrored; conjugate the object's matrix by the mirror.
             var item = new Instance { Model = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror, Color = Convert.ToRaylib(c) };
-            if (_frustum.Excludes(item.Model, _radius[(int)r.Mesh]))
+            float radius = _radius[(int)r.Mesh] * ViewFrustum.LongestAxis(item.Model);
+            if (_frustum.Excludes(new Vector3(item.Model.M41, item.Model.M42, item.Model.M43), radius))
             {
                 Culled++;
                 continue;
             }
             float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
-            if (transparent) _transparent.Add(new Pending(d, r, item));
-            else _opaque[(int)r.Mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
+            int mesh = (int)r.Mesh * Lods + Lod(r.Mesh, radius, d);
+            if (transparent) _transparent.Add(new Pending(d, r, mesh, item));
+            else _opaque[mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
         }
         if (!_instanced) return;
         BeginInstanced();
@@ -332,7 +355,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var b = _opaque[k];
             if (b.Count == 0) continue;
             Array.Sort(b.Keys, b.Items, 0, b.Count);
-            DrawInstances(b.Upload(), _meshes[k / 2], (k & 1) == 1, 0, b.Count);
+            DrawInstances(b.Upload(), _lodMeshes[k / 2], (k & 1) == 1, 0, b.Count);
         }
         EndInstanced();
     }
@@ -355,9 +378,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         int start = 0;
         for (int i = 1; i <= _transparent.Count; i++)
         {
-            var first = _transparent[start].Renderer;
-            if (i < _transparent.Count && _transparent[i].Renderer.Mesh == first.Mesh && _transparent[i].Renderer.EffectiveLit == first.EffectiveLit) continue;
-            DrawInstances(vbo, _meshes[(int)first.Mesh], first.EffectiveLit, start, i - start);
+            var first = _transparent[start];
+            if (i < _transparent.Count && _transparent[i].Mesh == first.Mesh && _transparent[i].Renderer.EffectiveLit == first.Renderer.EffectiveLit) continue;
+            DrawInstances(vbo, _lodMeshes[first.Mesh], first.Renderer.EffectiveLit, start, i - start);
             start = i;
         }
         EndInstanced();
@@ -368,6 +391,16 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly float[] _radius;
     private ViewFrustum _frustum;
+
+    /// <summary>The level of detail for a mesh of world radius <paramref name="radius"/> at squared distance <paramref name="distanceSquared"/>.</summary>
+    private int Lod(PrimitiveType type, float radius, float distanceSquared)
+    {
+        if (!_hasLods[(int)type]) return 0;
+        float pixels = radius * _pixelsPerUnit / MathF.Sqrt(MathF.Max(distanceSquared, 1e-6f));
+        for (int l = 0; l < Lods - 1; l++)
+            if (pixels > LodMinPixels[l]) return l;
+        return Lods - 1;
+    }
 
     private void BeginInstanced()
     {
@@ -487,8 +520,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    // Water is one indexed mesh per grid size, rewritten each frame: each node is shaded once on the CPU
-    // (lit, glinted, fogged) and drawn with vertex colours, a sixth of the vertices of loose triangles.
+    // Water is one fixed grid per size, lifted and shaded in the vertex shader; where that shader is
+    // missing, the grid is rewritten each frame with each node shaded once on the CPU.
     private void DrawWater(RenderWorld world, float time)
     {
         var list = world.WaterSurfaces;
@@ -507,28 +540,69 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             float x0 = centre.X - sx / 2, z0 = centre.Z - sz / 2;
             float range = MathF.Max(1e-4f, water.WaveHeight);
-            int side = n + 1;
             var mesh = WaterMesh(n);
-            var pos = mesh.VerticesAs<Vector3>();
-            var col = mesh.ColorsAs<RColor>();
-            for (int j = 0; j <= n; j++)
-                for (int i = 0; i <= n; i++)
-                {
-                    float x = x0 + i * dx, z = z0 + j * dz;
-                    int k = j * side + i;
-                    water.Sample(x, z, time, out float height, out var normal);
-                    var p = new Vector3(x, centre.Y + height, z);
-                    pos[k] = Convert.ToRender(p);
-                    col[k] = WaterColour(water, p, normal, range, centre.Y);
-                }
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(mesh, _plain, Matrix4x4.Identity);
+            if (_waterOnGpu) DrawWaterOnGpu(water, mesh, x0, z0, dx, dz, range, centre.Y, time);
+            else
+            {
+                int side = n + 1;
+                var pos = mesh.VerticesAs<Vector3>();
+                var col = mesh.ColorsAs<RColor>();
+                for (int j = 0; j <= n; j++)
+                    for (int i = 0; i <= n; i++)
+                    {
+                        float x = x0 + i * dx, z = z0 + j * dz;
+                        int k = j * side + i;
+                        water.Sample(x, z, time, out float height, out var normal);
+                        var p = new Vector3(x, centre.Y + height, z);
+                        pos[k] = Convert.ToRender(p);
+                        col[k] = WaterColour(water, p, normal, range, centre.Y);
+                    }
+                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+                Raylib.DrawMesh(mesh, _plain, Matrix4x4.Identity);
+            }
             _draws += 2;
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private void DrawWaterOnGpu(WaterSurface water, Mesh mesh, float x0, float z0, float dx, float dz, float range, float baseY, float time)
+    {
+        // The same float steps as WaterSurface.Sample, so the GPU's waves are the CPU's.
+        float k = MathF.Tau / MathF.Max(0.01f, water.WaveLength);
+        var grid = new Vector4(x0, z0, dx, dz);
+        var wave = new Vector4(k, k * water.WaveSpeed * time, water.WaveHeight / 1.75f, range);
+        var deep = water.DeepColor;
+        var crest = water.Color;
+        var deepV = new Vector4(deep.R, deep.G, deep.B, deep.A);
+        var crestV = new Vector4(crest.R, crest.G, crest.B, crest.A);
+        Rlgl.EnableShader(_waterShader.Id);
+        Rlgl.SetUniformMatrix(_waterLocs[0], _viewProj);
+        Rlgl.SetUniform(_waterLocs[1], &grid, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_waterLocs[2], &wave, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_waterLocs[3], &baseY, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_waterLocs[4], &deepV, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_waterLocs[5], &crestV, (int)ShaderUniformDataType.Vec4, 1);
+        var light = new Vector3(_lightColor.R, _lightColor.G, _lightColor.B);
+        var sky = new Vector3(_sky.R, _sky.G, _sky.B);
+        var ground = new Vector3(_ground.R, _ground.G, _ground.B);
+        var fog = new Vector3(_fog.R, _fog.G, _fog.B);
+        var fogRange = new Vector2(_fogStart, _fogEnd);
+        var lightDir = _lightDir;
+        var eye = _eye;
+        Rlgl.SetUniform(_waterLocs[6], &lightDir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[7], &light, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[8], &sky, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[9], &ground, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[10], &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[11], &fogRange, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(_waterLocs[12], &eye, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private Mesh WaterMesh(int n)
@@ -540,6 +614,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         mesh.AllocVertices();
         mesh.AllocColors();
         mesh.AllocIndices();
+        // For the shader, each node holds its grid column and row; the CPU path overwrites them.
+        var v = mesh.VerticesAs<Vector3>();
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++) v[j * side + i] = new Vector3(i, j, 0);
         var idx = mesh.IndicesAs<ushort>();
         int t = 0;
         for (int j = 0; j < n; j++)
@@ -549,7 +627,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 idx[t++] = (ushort)a; idx[t++] = (ushort)b; idx[t++] = (ushort)c;
                 idx[t++] = (ushort)a; idx[t++] = (ushort)c; idx[t++] = (ushort)d;
             }
-        Raylib.UploadMesh(ref mesh, true);
+        Raylib.UploadMesh(ref mesh, !_waterOnGpu);
         _water = mesh;
         _waterN = n;
         return mesh;
@@ -728,10 +806,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        for (int t = 0; t < _hasLods.Length; t++)
+            if (_hasLods[t])
+                for (int l = 1; l < Lods; l++) Raylib.UnloadMesh(_lodMeshes[t * Lods + l]);
         if (_waterN > 0) Raylib.UnloadMesh(_water);
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_inst);
+        Raylib.UnloadShader(_waterShader);
         foreach (var b in _opaque) b.Dispose();
         _transparentBuffer.Dispose();
     }

@@ -43,11 +43,15 @@ public struct ViewFrustum
     /// Whether a mesh of bounding radius <paramref name="radius"/> about its origin, placed by a model
     /// matrix in System.Numerics form (row vectors), lies wholly outside; scale counts by its longest axis.
     /// </summary>
-    public readonly bool Excludes(in Matrix4x4 model, float radius)
+    public readonly bool Excludes(in Matrix4x4 model, float radius) =>
+        Excludes(new Vector3(model.M41, model.M42, model.M43), radius * LongestAxis(model));
+
+    /// <summary>The largest scale of a model matrix's three axes.</summary>
+    public static float LongestAxis(in Matrix4x4 model)
     {
         float sx = new Vector3(model.M11, model.M12, model.M13).LengthSquared();
         float sy = new Vector3(model.M21, model.M22, model.M23).LengthSquared();
         float sz = new Vector3(model.M31, model.M32, model.M33).LengthSquared();
-        return Excludes(new Vector3(model.M41, model.M42, model.M43), radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz))));
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
     }
 }

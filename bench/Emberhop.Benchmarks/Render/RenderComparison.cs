@@ -68,31 +68,6 @@ public static class RenderComparison
         return figures;
     }
 
-    public static void Passes(TextWriter output, string level)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "passes");
-        using var fonts = new FontSet();
-        using var renderer = new RaylibRenderer(fonts);
-        var content = ContentSet.FromDirectory(SteadyLevelAllocation.FindContent());
-        using var h = new HeadlessHost(content, screenWidth: Width, screenHeight: Height);
-        h.LoadScene(level);
-        h.StepFrames(30);
-        h.Host.GetSystem<UiSystem>().Measurer = fonts;
-        string[] sets = ["", "MESH", "WATER", "UI", "SKY", "CUSTOM", "SHADOW", "MESH,WATER,UI,SKY,CUSTOM,SHADOW"];
-        var times = new List<double>[sets.Length];
-        for (int i = 0; i < sets.Length; i++) times[i] = new();
-        for (int r = 0; r < 10; r++)
-            for (int i = 0; i < sets.Length; i++)
-            {
-                RaylibRenderer.SkipPasses = sets[i];
-                Time(times[i], 15, () => renderer.Render(h.Host));
-            }
-        for (int i = 0; i < sets.Length; i++) output.WriteLine($"skip [{sets[i]}]: {Median(times[i]):0.00} ms");
-        Raylib.CloseWindow();
-    }
-
     private static HeadlessHost Cubes(int n)
     {
         var h = new HeadlessHost(screenWidth: Width, screenHeight: Height);
