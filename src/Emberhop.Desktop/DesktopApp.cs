@@ -48,7 +48,7 @@ public static class DesktopApp
         audio ??= DesktopAudio.Open(host, warn);
         host.GetSystem<HapticsSystem>().Device = new RaylibHaptics();
 
-        startup?.Mark("sound card");
+        startup?.Mark("devices");
         var fonts = new FontSet();
         startup?.Mark("fonts");
         var renderer = new RaylibRenderer(fonts);

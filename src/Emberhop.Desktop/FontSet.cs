@@ -24,24 +24,163 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
     public Font Font { get; }
     public string Source { get; }
 
-    public FontSet()
+    private const int Padding = 4; // raylib's own for fonts loaded from TTF files
+
+    /// <summary>Rasterised glyphs and their atlas, made without a GL context.</summary>
+    private sealed class Glyphs
     {
+        public required string Path;
+        public GlyphInfo* Info;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Atlas;
+        /// <summary>Every mipmap level of a grey-and-alpha atlas, largest first; null leaves them to the GPU.</summary>
+        public byte[]? Levels;
+        public int LevelCount;
+    }
+
+    private static readonly object PendingLock = new();
+    private static Task<Glyphs?>? s_pending;
+
+    /// <summary>
+    /// Starts rasterising the glyphs on a worker thread, so the work overlaps loading and opening the
+    /// window; the next <see cref="FontSet"/> then only uploads the atlas.
+    /// </summary>
+    public static void Preload()
+    {
+        lock (PendingLock) s_pending ??= Task.Run(Rasterise);
+    }
+
+    private static int[] Codepoints()
+    {
+        var codepoints = new List<int>();
+        for (int c = 32; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+        return codepoints.ToArray();
+    }
+
+    // What raylib's LoadFontEx does short of the texture upload, which needs the window's GL context.
+    private static Glyphs? Rasterise()
+    {
+        var codepoints = Codepoints();
         foreach (var path in Candidates)
         {
-            if (!File.Exists(path)) continue;
-            var codepoints = new List<int>();
-            for (int c = 32; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
-            var f = Raylib.LoadFontEx(path, AtlasSize, codepoints.ToArray(), codepoints.Count);
-            if (f.Texture.Id != 0 && f.GlyphCount > 0)
+            byte[] file;
+            try
             {
-                Raylib.GenTextureMipmaps(ref f.Texture);
+                if (!File.Exists(path)) continue;
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+            {
+                var info = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+                if (info == null) continue;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, AtlasSize, Padding, 0);
+                for (int i = 0; i < codepoints.Length; i++)
+                {
+                    Raylib.UnloadImage(info[i].Image);
+                    info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+                }
+                var glyphs = new Glyphs { Path = path, Info = info, Recs = recs, Count = codepoints.Length, Atlas = atlas };
+                if (atlas.Format == PixelFormat.UncompressedGrayAlpha) (glyphs.Levels, glyphs.LevelCount) = Mipmaps((byte*)atlas.Data, atlas.Width, atlas.Height);
+                return glyphs;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The mipmap chain of a two-channel image by 2 × 2 averages, as the GPU would make it: software GL
+    /// takes longer over it than over everything else the font needs.
+    /// </summary>
+    internal static (byte[] Levels, int Count) Mipmaps(byte* top, int w, int h)
+    {
+        int count = 1, total = w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; count++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += lw * lh * 2;
+        }
+        var levels = new byte[total];
+        new ReadOnlySpan<byte>(top, w * h * 2).CopyTo(levels);
+        int src = 0, dst = w * h * 2, sw = w, sh = h;
+        for (int l = 1; l < count; l++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (int c = 0; c < 2; c++)
+                    {
+                        int sum = levels[src + (y0 * sw + x0) * 2 + c] + levels[src + (y0 * sw + x1) * 2 + c] +
+                                  levels[src + (y1 * sw + x0) * 2 + c] + levels[src + (y1 * sw + x1) * 2 + c];
+                        levels[dst + (y * dw + x) * 2 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            dst += dw * dh * 2;
+            sw = dw;
+            sh = dh;
+        }
+        return (levels, count);
+    }
+
+    private static Texture2D Upload(Glyphs glyphs)
+    {
+        var atlas = glyphs.Atlas;
+        if (glyphs.Levels is not { } levels) return Raylib.LoadTextureFromImage(atlas);
+        fixed (byte* p = levels)
+        {
+            return new Texture2D
+            {
+                Id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, atlas.Format, glyphs.LevelCount),
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = glyphs.LevelCount,
+                Format = atlas.Format,
+            };
+        }
+    }
+
+    public FontSet()
+    {
+        Task<Glyphs?>? pending;
+        lock (PendingLock)
+        {
+            pending = s_pending;
+            s_pending = null;
+        }
+        var glyphs = pending is not null ? pending.GetAwaiter().GetResult() : Rasterise();
+        if (glyphs is not null)
+        {
+            var f = new Font
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = glyphs.Count,
+                GlyphPadding = Padding,
+                Texture = Upload(glyphs),
+                Recs = glyphs.Recs,
+                Glyphs = glyphs.Info,
+            };
+            Raylib.UnloadImage(glyphs.Atlas);
+            if (f.Texture.Id != 0)
+            {
+                if (f.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 Font = f;
-                Source = path;
+                Source = glyphs.Path;
                 _owned = true;
                 return;
             }
+            Raylib.UnloadFont(f);
         }
         Font = Raylib.GetFontDefault();
         Source = "raylib default font";

@@ -44,6 +44,7 @@ public static class Launcher
             stderr.WriteLine(NoDisplayMessage);
             return 2;
         }
+        FontSet.Preload();
         var paths = DataPaths.Resolve(cl.DataDir);
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
