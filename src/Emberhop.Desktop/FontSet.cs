@@ -85,69 +85,19 @@ public sealed unsafe class FontSet : ITextMeasurer, IDisposable
                     info[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
                 }
                 var glyphs = new Glyphs { Path = path, Info = info, Recs = recs, Count = codepoints.Length, Atlas = atlas };
-                if (atlas.Format == PixelFormat.UncompressedGrayAlpha) (glyphs.Levels, glyphs.LevelCount) = Mipmaps((byte*)atlas.Data, atlas.Width, atlas.Height);
+                if (atlas.Format == PixelFormat.UncompressedGrayAlpha) (glyphs.Levels, glyphs.LevelCount) = MipChain.Build((byte*)atlas.Data, atlas.Width, atlas.Height, 2);
                 return glyphs;
             }
         }
         return null;
     }
 
-    /// <summary>
-    /// The mipmap chain of a two-channel image by 2 × 2 averages, as the GPU would make it: software GL
-    /// takes longer over it than over everything else the font needs.
-    /// </summary>
-    internal static (byte[] Levels, int Count) Mipmaps(byte* top, int w, int h)
-    {
-        int count = 1, total = w * h * 2;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; count++)
-        {
-            lw = Math.Max(1, lw / 2);
-            lh = Math.Max(1, lh / 2);
-            total += lw * lh * 2;
-        }
-        var levels = new byte[total];
-        new ReadOnlySpan<byte>(top, w * h * 2).CopyTo(levels);
-        int src = 0, dst = w * h * 2, sw = w, sh = h;
-        for (int l = 1; l < count; l++)
-        {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            for (int y = 0; y < dh; y++)
-            {
-                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-                for (int x = 0; x < dw; x++)
-                {
-                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                    for (int c = 0; c < 2; c++)
-                    {
-                        int sum = levels[src + (y0 * sw + x0) * 2 + c] + levels[src + (y0 * sw + x1) * 2 + c] +
-                                  levels[src + (y1 * sw + x0) * 2 + c] + levels[src + (y1 * sw + x1) * 2 + c];
-                        levels[dst + (y * dw + x) * 2 + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-            src = dst;
-            dst += dw * dh * 2;
-            sw = dw;
-            sh = dh;
-        }
-        return (levels, count);
-    }
-
     private static Texture2D Upload(Glyphs glyphs)
     {
         var atlas = glyphs.Atlas;
-        if (glyphs.Levels is not { } levels) return Raylib.LoadTextureFromImage(atlas);
-        fixed (byte* p = levels)
-        {
-            return new Texture2D
-            {
-                Id = Rlgl.LoadTexture(p, atlas.Width, atlas.Height, atlas.Format, glyphs.LevelCount),
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = glyphs.LevelCount,
-                Format = atlas.Format,
-            };
-        }
+        return glyphs.Levels is { } levels
+            ? MipChain.Upload(levels, glyphs.LevelCount, atlas.Width, atlas.Height, atlas.Format)
+            : Raylib.LoadTextureFromImage(atlas);
     }
 
     public FontSet()

@@ -111,9 +111,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        _disc = Raylib.LoadTextureFromImage(img);
+        if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            var (levels, count) = MipChain.Build((byte*)img.Data, img.Width, img.Height, 4);
+            _disc = MipChain.Upload(levels, count, img.Width, img.Height, img.Format);
+        }
+        else
+        {
+            _disc = Raylib.LoadTextureFromImage(img);
+            Raylib.GenTextureMipmaps(ref _disc);
+        }
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref _disc);
         Raylib.SetTextureFilter(_disc, TextureFilter.Trilinear);
     }
 

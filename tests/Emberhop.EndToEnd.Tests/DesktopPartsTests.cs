@@ -87,4 +87,18 @@ public class DesktopPartsTests
         Assert.True(f.Excludes(at, 1f));
         Assert.False(f.Excludes(Matrix4x4.CreateScale(1, 4, 1) * at, 1f));
     }
+
+    [Fact]
+    public void MipChain_AveragesTwoByTwo_DownToOneTexel_AlsoAlongAThinSide()
+    {
+        // 4 × 2, two channels: levels of 4 × 2, 2 × 1 and 1 × 1.
+        byte[] top = [0, 10, 4, 20, 8, 30, 12, 40,
+                      2, 10, 6, 20, 10, 30, 14, 40];
+        var (levels, count) = MipChain.Build(top, 4, 2, 2);
+        Assert.Equal(3, count);
+        Assert.Equal(top, levels[..16]);
+        Assert.Equal(new byte[] { 3, 15, 11, 35 }, levels[16..20]); // (0+4+2+6)/4, (8+12+10+14)/4
+        Assert.Equal(new byte[] { 7, 25 }, levels[20..22]);         // one row left: the two texels averaged
+        Assert.Equal(22, levels.Length);
+    }
 }
