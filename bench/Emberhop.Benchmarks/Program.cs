@@ -32,6 +32,11 @@ public static class Program
             if (figures.Exists(f => !f.Met)) Environment.ExitCode = 1;
             return;
         }
+        if (args is ["fuzz", ..])
+        {
+            Environment.ExitCode = Content.FuzzCommand.Run(Console.Out, args[1..]);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -477,6 +477,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var verts = mesh.Vertices;
             var tris = mesh.Triangles;
             var albedo = mesh.MeshColor;
+            var colours = mesh.TriangleColors;
             Rlgl.DisableBackfaceCulling();
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
@@ -488,7 +489,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 if (len < 1e-9f) continue;
                 n /= len;
                 if (n.Y < 0) n = -n; // roads and ground pieces face up whichever way they wind
-                var col = ShadeVertex(albedo, (a + b + c) / 3f, n, true);
+                var col = ShadeVertex(i / 3 < colours.Length ? colours[i / 3] : albedo, (a + b + c) / 3f, n, true);
                 Rlgl.CheckRenderBatchLimit(3);
                 Rlgl.Begin(DrawMode.Triangles);
                 Color(col);

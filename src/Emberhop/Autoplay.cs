@@ -4,6 +4,7 @@ using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Physics;
+using Emberhop.Engine.Services;
 
 namespace Emberhop;
 
@@ -17,7 +18,7 @@ namespace Emberhop;
 /// than any spot so far); when moving hazards leave none, later starts are tried, and when a landing
 /// leads nowhere the jump before it is chosen again elsewhere.
 /// </summary>
-public static class Autoplay
+public static partial class Autoplay
 {
     private const float FrameTime = 1f / 60f;
     private const int MaxJumps = 40;
@@ -30,7 +31,6 @@ public static class Autoplay
     private const float NearGoal = 3.5f;
     private const float CompletionWait = 1.6f;
     private const float MinAdvance = 0.4f;
-    private const string CompletedLine = "game finished, completed true";
 
     private static readonly float[] CoarseAngles = [-50f, -30f, -15f, 0f, 15f, 30f, 50f];
     private static readonly float[] CoarsePulls = [0.35f, 0.55f, 0.75f, 0.9f, 1f];
@@ -42,8 +42,14 @@ public static class Autoplay
 
     public enum Outcome { Completed, Failed }
 
+    /// <summary>Where a jump of the plan starts: the frame the character stands from, its place and its progress towards the end.</summary>
+    public readonly record struct Stand(int ReadyFrame, Vector3 Position, float Progress);
+
     public sealed record LevelResult(int Level, string Scene, Outcome Outcome, IReadOnlyList<Drag> Drags, string Detail)
     {
+        /// <summary>One per drag of a completed level: where each jump starts.</summary>
+        public IReadOnlyList<Stand> Stands { get; init; } = [];
+
         public int Jumps => Drags.Count;
 
         public string Line => Outcome == Outcome.Completed
@@ -55,7 +61,7 @@ public static class Autoplay
     /// Plays level <paramref name="onlyLevel"/> (counting from 1) or every level of the build list after
     /// the loading scene, prints one line per level and returns 0 only when every level was completed.
     /// </summary>
-    public static int Run(ContentSet content, int? onlyLevel, string? contentDir, TextWriter stdout, TextWriter stderr)
+    public static int Run(ContentSet content, int? onlyLevel, string? contentDir, TextWriter stdout, TextWriter stderr, bool report = false)
     {
         var build = content.Project.BuildList;
         int levels = build.Count - 1;
@@ -71,7 +77,15 @@ public static class Autoplay
         }
 
         if (onlyLevel is null && levels > 1 && ChildCommand() is { } child)
-            return RunInChildren(child, levels, contentDir, stdout, stderr);
+            return RunInChildren(child, levels, contentDir, stdout, stderr, report);
+
+        // Kept to build the summary table from what was printed.
+        var printed = new StringWriter();
+        void Print(string line)
+        {
+            stdout.WriteLine(line);
+            printed.WriteLine(line);
+        }
 
         bool allCompleted = true;
         int first = onlyLevel ?? 1, last = onlyLevel ?? levels;
@@ -83,9 +97,12 @@ public static class Autoplay
             {
                 result = new LevelResult(level, build[level], Outcome.Failed, [], e.Message);
             }
-            stdout.WriteLine(result.Line);
+            Print(result.Line);
+            if (report && result.Outcome == Outcome.Completed)
+                foreach (var line in ReportLines(Measure(content, result))) Print(line);
             allCompleted &= result.Outcome == Outcome.Completed;
         }
+        if (report && onlyLevel is null) WriteSummary(printed.ToString(), stdout);
         return allCompleted ? 0 : 1;
     }
 
@@ -110,6 +127,7 @@ public static class Autoplay
         // The frame each jump may start on and the best progress so far, per jump of the plan (index 0: the start).
         var readyFrames = new List<int> { readyFrame };
         var bests = new List<float> { best };
+        var progress = new List<float> { best };
         var deadEnds = new List<Vector3>();
         int backtracks = 0;
         while (plan.Count < MaxJumps)
@@ -132,13 +150,19 @@ public static class Autoplay
                 plan.RemoveAt(plan.Count - 1);
                 readyFrames.RemoveAt(readyFrames.Count - 1);
                 bests.RemoveAt(bests.Count - 1);
+                progress.RemoveAt(progress.Count - 1);
                 continue;
             }
             plan.Add(c.Drag);
             if (c.Result == Result.Completed)
-                return new LevelResult(level, scene, Outcome.Completed, plan, "");
+            {
+                var stands = new List<Stand>();
+                for (int i = 0; i < plan.Count; i++) stands.Add(new Stand(readyFrames[i], visited[i], progress[i]));
+                return new LevelResult(level, scene, Outcome.Completed, plan, "") { Stands = stands };
+            }
             readyFrames.Add(c.EndFrame);
             bests.Add(Math.Max(bests[^1], c.Progress));
+            progress.Add(c.Progress);
             visited.Add(c.Position);
         }
         return new LevelResult(level, scene, Outcome.Failed, plan, $"not finished within {MaxJumps} jumps");
@@ -242,7 +266,7 @@ public static class Autoplay
     /// One child process per level, a few at a time: the game's single-instance slots are
     /// process-wide, so levels may not share a process while they run side by side.
     /// </summary>
-    private static int RunInChildren((string File, string? Dll) child, int levels, string? contentDir, TextWriter stdout, TextWriter stderr)
+    private static int RunInChildren((string File, string? Dll) child, int levels, string? contentDir, TextWriter stdout, TextWriter stderr, bool report)
     {
         var lines = new string?[levels];
         var codes = new int[levels];
@@ -259,6 +283,7 @@ public static class Autoplay
             psi.ArgumentList.Add("autoplay");
             psi.ArgumentList.Add("--level");
             psi.ArgumentList.Add(level.ToString(CultureInfo.InvariantCulture));
+            if (report) psi.ArgumentList.Add("--report");
             if (contentDir is not null)
             {
                 psi.ArgumentList.Add("--content");
@@ -273,16 +298,19 @@ public static class Autoplay
             codes[level - 1] = p.ExitCode;
         });
         bool all = true;
+        var printed = new StringWriter();
         for (int i = 0; i < levels; i++)
         {
-            if (codes[i] == 0) stdout.WriteLine(lines[i]);
+            if (codes[i] == 0) printed.WriteLine(lines[i]);
             else
             {
                 all = false;
-                if (string.IsNullOrWhiteSpace(lines[i])) stdout.WriteLine($"level {i + 1}: failed: the player process exited with {codes[i]}");
-                else stdout.WriteLine(lines[i]);
+                if (string.IsNullOrWhiteSpace(lines[i])) printed.WriteLine($"level {i + 1}: failed: the player process exited with {codes[i]}");
+                else printed.WriteLine(lines[i]);
             }
         }
+        stdout.Write(printed.ToString());
+        if (report) WriteSummary(printed.ToString(), stdout);
         return all ? 0 : 1;
     }
 
@@ -294,12 +322,16 @@ public static class Autoplay
         private readonly PathFollower? _follower;
         private readonly RigidBody? _body;
         private readonly float _startHeight;
-        private int _logScanned;
+        private bool _reportedCompleted;
 
         public Trial(ContentSet content, string scene, int level)
         {
             _h = new HeadlessHost(content, componentAssemblies: Launcher.GameAssemblies);
             _h.Host.MakeCurrent();
+            _h.Host.GetSystem<ReportsSystem>().Reported += r =>
+            {
+                if (r is { Event: LevelReport.Kind.GameFinished, Completed: true }) _reportedCompleted = true;
+            };
             // The saved level number, so reports name the level being played.
             Preferences.SetInt("Level", level - 1);
             _h.LoadScene(scene);
@@ -377,10 +409,9 @@ public static class Autoplay
         {
             _h.Step(FrameTime);
             Frame++;
-            var entries = _h.Log.Entries;
-            for (; _logScanned < entries.Count; _logScanned++)
-                if (entries[_logScanned].Message.Contains(CompletedLine, StringComparison.Ordinal) && !_player.IsDead)
-                    Completed = true;
+            // A completion reported in a frame that also killed the character does not count.
+            if (_reportedCompleted && !_player.IsDead) Completed = true;
+            _reportedCompleted = false;
         }
 
         public void Dispose() => _h.Dispose();

@@ -15,6 +15,10 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public int? Level { get; private set; }
+    public string? RecordAudio { get; private set; }
+    public bool Report { get; private set; }
+
+    private readonly List<string> _given = new();
 
     public const string Usage = """
         Usage: emberhop [command] [options]
@@ -24,21 +28,24 @@ public sealed class CommandLine
           validate             check every content file and list the problems (exit 1 if any)
           autoplay             play levels headless with the automatic player
 
-        Options:
+        Options (validate takes only --content; autoplay takes --content, --level and --report):
           --scene NAME         open this scene instead of the build list's first
-          --headless           run without a window (with --frames)
+          --headless           run without a window (with --frames; not with --screenshot)
           --frames N           stop after N frames (headless, or before a screenshot)
           --screenshot PATH    render --frames frames, then write a PNG to PATH and exit
           --data-dir DIR       keep preferences, reports, log and window size under DIR
           --content DIR        read content from DIR instead of the folder beside the program
           --level N            autoplay: play only level N (counting from 1)
+          --report             autoplay: also print how forgiving each jump is
+          --record-audio PATH  mix every sound the game plays into a 16-bit WAV file at PATH
           --dev                development mode: debug keys and tools
           --help               show this text
 
         In the window: drag with the mouse (or a finger) to aim, release to jump; Esc pauses;
         F11 switches borderless fullscreen. The window size is remembered between runs.
-        Exit status: 0 done, 1 validation problems or a screenshot not written, 2 bad arguments,
-        content errors at start-up, or no display.
+        From the source tree: dotnet run --project src/Emberhop -- --help
+        Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
+        content errors at start-up, no display, or another copy of the game using the data folder.
 
         """;
 
@@ -48,6 +55,7 @@ public sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            if (a.StartsWith("--", StringComparison.Ordinal) && a != "--help") cl._given.Add(a);
             switch (a)
             {
                 case "--help" or "-h": cl.Help = true; break;
@@ -59,6 +67,8 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(args, ref i); break;
                 case "--data-dir": cl.DataDir = Value(args, ref i); break;
                 case "--content": cl.ContentDir = Value(args, ref i); break;
+                case "--record-audio": cl.RecordAudio = Value(args, ref i); break;
+                case "--report": cl.Report = true; break;
                 default:
                     if (a.StartsWith('-')) throw new FormatException($"unknown option '{a}'");
                     if (cl.Command is not null) throw new FormatException($"unexpected argument '{a}'");
@@ -67,7 +77,27 @@ public sealed class CommandLine
                     break;
             }
         }
+        if (!cl.Help) cl.CheckCombinations();
         return cl;
+    }
+
+    // Options a command would silently ignore are refused, so a typo'd intent never passes as done.
+    private static readonly string[] ValidateOptions = ["--content"];
+    private static readonly string[] AutoplayOptions = ["--content", "--level", "--report"];
+    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--record-audio"];
+
+    private void CheckCombinations()
+    {
+        var allowed = Command switch { "validate" => ValidateOptions, "autoplay" => AutoplayOptions, _ => PlayOptions };
+        foreach (var option in _given)
+        {
+            if (Array.IndexOf(allowed, option) >= 0) continue;
+            throw new FormatException(Command is null
+                ? $"{option} only applies to the autoplay command"
+                : $"{option} does not apply to the {Command} command");
+        }
+        if (Headless && Screenshot is not null)
+            throw new FormatException("--screenshot needs the window; it cannot be combined with --headless");
     }
 
     private static string Value(string[] args, ref int i)
@@ -79,8 +109,11 @@ public sealed class CommandLine
 
     private static int PositiveInt(string option, string text)
     {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) || v <= 0)
+        if (text.Length == 0 || !text.All(char.IsAsciiDigit))
             throw new FormatException($"{option} needs a positive whole number, not '{text}'");
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v))
+            throw new FormatException($"{option} {text} is too large (at most {int.MaxValue})");
+        if (v <= 0) throw new FormatException($"{option} needs a positive whole number, not '{text}'");
         return v;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberhop.Engine;
 using Emberhop.Desktop;
+using Emberhop.Engine.Audio;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Rendering;
 
@@ -25,11 +26,52 @@ public static class Launcher
             return 0;
         }
         var startup = cl.Dev && !cl.Headless && cl.Command is null ? new StartupTimes() : null;
-        var content = ContentSet.FromDirectory(cl.ContentDir ?? ContentSet.DefaultRoot);
-        if (cl.Command == "validate") return Validate(content, stdout, stderr);
-        if (cl.Command == "autoplay") return RunAutoplay(cl, content, stdout, stderr);
-        if (cl.Headless) return RunHeadless(cl, content, stdout, stderr);
-        return RunWindow(cl, content, stdout, stderr, startup);
+        // A content folder that cannot be read is a content problem of every command, reported, not thrown.
+        int contentFailure = cl.Command == "validate" ? 1 : 2;
+        string root = cl.ContentDir ?? ContentSet.DefaultRoot;
+        try
+        {
+            if (OpenContent(root, out var content) is { } problem)
+            {
+                stderr.WriteLine($"emberhop: {problem}");
+                return contentFailure;
+            }
+            if (cl.Command == "validate") return Validate(content!, stdout, stderr);
+            if (cl.Command == "autoplay") return RunAutoplay(cl, content!, stdout, stderr);
+            if (cl.Headless) return RunHeadless(cl, content!, stdout, stderr);
+            return RunWindow(cl, content!, stdout, stderr, startup);
+        }
+        catch (ContentException e)
+        {
+            stderr.WriteLine($"emberhop: content error: {e.Message}");
+            return contentFailure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: cannot read the content in {root}: {e.Message}");
+            return contentFailure;
+        }
+    }
+
+    /// <summary>The content of <paramref name="root"/>, or why there is none to use.</summary>
+    private static string? OpenContent(string root, out ContentSet? content)
+    {
+        content = null;
+        string full;
+        try { full = Path.GetFullPath(root); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"the content folder '{root}' is not a usable path: {e.Message}";
+        }
+        if (File.Exists(full)) return $"the content folder {full} is a file, not a folder";
+        if (!Directory.Exists(full)) return $"the content folder {full} does not exist";
+        try { content = ContentSet.FromDirectory(full); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return $"cannot read the content folder {full}: {e.Message}";
+        }
+        if (!content.SceneNames.Any()) return $"the content folder {full} holds no scenes (expected scenes/*.json)";
+        return null;
     }
 
     /// <summary>Where the game's components and assets live, for the loader to find them by name.</summary>
@@ -46,6 +88,8 @@ public static class Launcher
         }
         FontSet.Preload();
         var paths = DataPaths.Resolve(cl.DataDir);
+        using var folderLock = LockDataFolder(paths, stderr);
+        if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
@@ -54,6 +98,7 @@ public static class Launcher
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         {
             startup?.Mark("sounds");
+            if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
             string sceneName;
             try
             {
@@ -103,6 +148,7 @@ public static class Launcher
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.DrawCallsPerFrame:0} draw calls per frame; {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
             }
+            if (!FinishRecording(recorder, stdout, stderr)) return 1;
             if (cl.Screenshot is not null)
             {
                 if (!result.ScreenshotWritten)
@@ -112,15 +158,31 @@ public static class Launcher
                 }
                 stdout.WriteLine($"screenshot written to {cl.Screenshot}");
             }
+            // The player was shown it and played on; the run still reports that content was broken.
+            if (host.Scenes.LastLoadFailure is { } failure)
+            {
+                stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                return 2;
+            }
         }
         return 0;
+    }
+
+    /// <summary>The lock of the data folder; null (after saying why) when another copy holds it.</summary>
+    private static DataFolderLock? LockDataFolder(DataPaths paths, TextWriter stderr)
+    {
+        var held = DataFolderLock.TryAcquire(paths.Data, out var error, out var warning);
+        if (error is not null) stderr.WriteLine($"emberhop: {error}");
+        if (warning is not null) stderr.WriteLine($"Warning: {warning}");
+        else if (held is not null) PreferenceStore.RemoveStaleTemporaryFiles(paths.Data);
+        return held;
     }
 
     private static int RunAutoplay(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
     {
         try
         {
-            return Autoplay.Run(content, cl.Level, cl.ContentDir, stdout, stderr);
+            return Autoplay.Run(content, cl.Level, cl.ContentDir, stdout, stderr, cl.Report);
         }
         catch (ContentException e)
         {
@@ -155,6 +217,11 @@ public static class Launcher
             stderr.WriteLine($"emberhop: content error: {e.Message}");
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: cannot read the content in {content.Root}: {e.Message}");
+            return null;
+        }
     }
 
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
@@ -172,23 +239,35 @@ public static class Launcher
 
     private static int RunHeadless(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
     {
+        if (cl.Scene is { } wanted && !content.HasScene(wanted))
+        {
+            stderr.WriteLine($"emberhop: there is no scene named '{wanted}'");
+            return 2;
+        }
         var paths = DataPaths.Resolve(cl.DataDir);
+        using var folderLock = LockDataFolder(paths, stderr);
+        if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: true, stderr);
         if (host is null) return 2;
         using (host)
         {
+            if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
             try
             {
                 if (cl.Scene is { } scene) host.Scenes.RequestLoad(scene, LoadSceneMode.Single);
                 else host.LoadFirstScene();
                 int frames = cl.Frames ?? 60;
-                for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step(1f / 60f);
-            }
-            catch (ContentException e)
-            {
-                stderr.WriteLine($"emberhop: content error: {e.Message}");
-                return 2;
+                for (int i = 0; i < frames && !host.QuitRequested; i++)
+                {
+                    host.Step(1f / 60f);
+                    // Headless runs are checks: a scene that cannot be built fails the run.
+                    if (host.Scenes.LastLoadFailure is { } failure)
+                    {
+                        stderr.WriteLine($"emberhop: content error: {failure.Message}");
+                        return 2;
+                    }
+                }
             }
             catch (InvalidOperationException e)
             {
@@ -197,7 +276,38 @@ public static class Launcher
             }
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"ran {host.Time.FrameCount} frames headless; open scenes: {string.Join(", ", host.Scenes.OpenScenes.Select(s => s.Name))}"));
+            if (!FinishRecording(recorder, stdout, stderr)) return 1;
         }
         return 0;
+    }
+
+    /// <summary>With --record-audio, puts a recorder in front of the host's sound device; false (after saying why) when the file cannot be made.</summary>
+    private static bool StartRecording(CommandLine cl, GameHost host, TextWriter stderr, out RecordingAudioDevice? recorder)
+    {
+        recorder = null;
+        if (cl.RecordAudio is not { } path) return true;
+        var audio = host.GetSystem<AudioSystem>();
+        try { recorder = new RecordingAudioDevice(audio.Device, Path.GetFullPath(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"emberhop: cannot record audio to {path}: {e.Message}");
+            return false;
+        }
+        audio.Device = recorder;
+        return true;
+    }
+
+    private static bool FinishRecording(RecordingAudioDevice? recorder, TextWriter stdout, TextWriter stderr)
+    {
+        if (recorder is null) return true;
+        try { recorder.Finish(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"emberhop: the audio recording {recorder.Path} could not be written: {e.Message}");
+            return false;
+        }
+        stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"audio recorded to {recorder.Path}: {recorder.Seconds:0.00} s, peak {recorder.Peak:0.000} of full scale"));
+        return true;
     }
 }

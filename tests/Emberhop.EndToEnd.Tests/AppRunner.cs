@@ -7,6 +7,16 @@ internal static class AppRunner
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
+    private static readonly Lazy<string> s_configHome = new(() =>
+    {
+        var dir = Directory.CreateTempSubdirectory("emberhop-e2e-config-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => TempFolder.Remove(dir);
+        return dir;
+    });
+
+    /// <summary>The window-size folder of runs without --data-dir: one per test run, removed when it ends.</summary>
+    public static string ConfigHome => s_configHome.Value;
+
     public static string AppDll
     {
         get
@@ -56,7 +66,9 @@ internal static class AppRunner
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display is not null) psi.Environment["DISPLAY"] = display;
         // Keep the machine's own settings out of the run.
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "emberhop-e2e-config");
+        psi.Environment["XDG_CONFIG_HOME"] = ConfigHome;
+        // A game killed by a test would leave its debugger pipes in the temporary folder.
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         return psi;
     }
 

@@ -144,4 +144,31 @@ public class AutoplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("there is no level 3", err);
     }
+
+    [Fact]
+    public void Report_MeasuresEveryJump_AndTheWindowClosesWhenThePlankUnderfootBurnsAway()
+    {
+        // The plank burns away 1.5 s after the landing (and the character can still jump while it drops):
+        // the jump from it has about that long, the jump onto it all the time it likes.
+        string burning = Level((0f, 4.5f, 0f), (0f, 9f, 0f)).Replace(
+            """{ "id": "p0", "name": "Platform 0", "layer": "Ground", "position": [0, -0.5, 4.5], "components": [ { "type": "BoxCollider", "_size": [2.4, 1, 2.4] } ] }""",
+            """{ "id": "p0", "prefab": "BurnablePlatform", "position": [0, 0, 4.5], "components": [ { "type": "Inflamable", "_burnDuration": 1 } ] }""");
+        Assert.Contains("BurnablePlatform", burning);
+        var content = Content(("Wide", Level((0f, 4f, 0f))), ("Burning", burning));
+        var (code, output, err) = Run("autoplay", "--report", "--content", content);
+        Assert.True(code == 0, output + err);
+
+        var jumps = System.Text.RegularExpressions.Regex.Matches(output, @"^  jump +(\d+): .*forgiveness +([\d.]+)% \((\d+)/(\d+)\)  window (open|[\d.]+ s)$",
+            System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(jumps.Count == 3, output);
+        Assert.All(jumps, j => Assert.InRange(int.Parse(j.Groups[3].Value), 1, int.Parse(j.Groups[4].Value)));
+        Assert.Equal("open", jumps[0].Groups[5].Value);
+        Assert.Equal("open", jumps[1].Groups[5].Value);
+        float window = float.Parse(jumps[2].Groups[5].Value.TrimEnd(' ', 's'), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(window, 0.3f, 2.5f);
+
+        Assert.Contains("| 1 | Wide | 1 | 1 |", output);
+        Assert.Contains("| 2 | Burning | 2 |", output);
+        Assert.Matches("difficulty (rises level by level|does not rise: .+)", output);
+    }
 }

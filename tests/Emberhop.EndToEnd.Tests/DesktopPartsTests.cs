@@ -23,7 +23,7 @@ public class DesktopPartsTests
     [InlineData("""null""", 540, 960, false)]
     public void WindowSettings_LoadsClampedSizes_AndFallsBackOnBadFiles(string json, int w, int h, bool full)
     {
-        var dir = Directory.CreateTempSubdirectory("emberhop-window-").FullName;
+        using var dir = TempFolder.Create("emberhop-window-");
         File.WriteAllText(Path.Combine(dir, WindowSettings.FileName), json);
         var warnings = new List<string>();
         var s = WindowSettings.Load(dir, new WindowSettings(540, 960, false), warnings.Add);
@@ -34,7 +34,8 @@ public class DesktopPartsTests
     [Fact]
     public void WindowSettings_SaveThenLoad_RoundTrips_AndLeavesNoTemporaryFile()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "emberhop-window-" + Guid.NewGuid().ToString("N"), "nested");
+        using var root = TempFolder.Create("emberhop-window-");
+        var dir = Path.Combine(root, "nested");
         new WindowSettings(720, 1280, true).Save(dir);
         Assert.Equal(new WindowSettings(720, 1280, true), WindowSettings.Load(dir, new WindowSettings(1, 1, false)));
         Assert.Equal([WindowSettings.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));

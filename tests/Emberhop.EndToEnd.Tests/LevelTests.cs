@@ -13,12 +13,12 @@ public class LevelTests(XvfbDisplay x)
     // The window is 540 × 960; a pull of 35 % of its height is a full jump.
     private const int CenterX = 270, PressY = 400;
 
-    private static string TempDir() => Directory.CreateTempSubdirectory("emberhop-levels-").FullName;
+    private static TempFolder TempDir() => TempFolder.Create("emberhop-levels-");
 
     [DisplayFact(NeedsKeys = true)]
     public void Aiming_OnLevel1_ShowsTheArcAndTheMarker_AndTheStartIsReported()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         var png = Path.Combine(dir, "aim.png");
         // Long enough to press and hold; the screenshot is taken while the pointer is still down.
         using var app = AppRunner.Start(["--screenshot", png, "--frames", "420", "--data-dir", dir], x.Display);
@@ -49,7 +49,7 @@ public class LevelTests(XvfbDisplay x)
     [DisplayFact(NeedsKeys = true)]
     public void Jumping_OnLevel1_LeavesTheStart_AndAJumpIntoTheWaterFailsTheLevel()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         using var app = AppRunner.Start(["--data-dir", dir], x.Display);
         try
         {
@@ -69,23 +69,26 @@ public class LevelTests(XvfbDisplay x)
     }
 
     [DisplayFact]
-    public void River_OnLevel5_IsDrawnAcrossTheWay()
+    public void River_OnLevel5_IsDrawnAcrossTheWay_AsWaterBetweenSandyBanks()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         var png = Path.Combine(dir, "river.png");
         var r = AppRunner.Run(["--scene", "Level5", "--screenshot", png, "--frames", "30", "--data-dir", dir], x.Display);
         Assert.True(r.ExitCode == 0, r.Stderr);
 
         var img = PngImage.Read(png);
-        // The pale strip of the first river, between the first platform and the one beyond it.
-        int river = Count(img, 0, img.Width, 150, 290, c => c.R is > 110 and < 200 && c.G > 235 && c.B > 235);
-        Assert.True(river > 5000, $"only {river} pixels of the river");
+        // The first river crosses between the first platform and the one beyond it, with a bank each side.
+        int banks = Count(img, 0, img.Width, 150, 290, c => c.R is > 185 and < 240 && c.G is > 165 and < 215 && c.B is > 115 and < 160 && c.R > c.G && c.G > c.B);
+        Assert.True(banks > 3000, $"only {banks} pixels of the river's banks");
+        // No pale strip lying on the lake any more.
+        int pale = Count(img, 0, img.Width, 150, 290, c => c.R is > 110 and < 200 && c.G > 235 && c.B > 235);
+        Assert.True(pale < 1500, $"{pale} pixels of a pale strip");
     }
 
     [DisplayFact(NeedsKeys = true)]
     public void KeyN_OpensTheNextLevel_AndTheReachedLevelSurvivesARestart()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         using (var app = AppRunner.Start(["--dev", "--data-dir", dir], x.Display))
         {
             try
@@ -103,6 +106,69 @@ public class LevelTests(XvfbDisplay x)
         using var again = AppRunner.Start(["--data-dir", dir], x.Display);
         try { Assert.Equal(["0", "1", "1"], WaitForStarts(dir, 3)); }
         finally { Release(again); }
+    }
+
+    [DisplayFact(NeedsKeys = true)]
+    public void KeyN_ToALevelThatCannotBeBuilt_KeepsTheGameRunning_AndSaysWhatIsWrong()
+    {
+        using var dir = TempDir();
+        var content = Path.Combine(dir, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        var level2 = Path.Combine(content, "scenes", "Level2.json");
+        File.WriteAllText(level2, File.ReadAllText(level2).Replace("\"DirectionalLight\"", "\"DirectonalLight\""));
+
+        using var app = AppRunner.Start(["--content", content, "--data-dir", dir], x.Display);
+        try
+        {
+            var window = WaitForWindow(dir);
+            AppRunner.Tool("xdotool", ["windowfocus", "--sync", window], x.Display);
+            AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
+            Thread.Sleep(150);
+            AppRunner.Tool("xdotool", ["keyup", "n"], x.Display);
+            WaitForLog(dir, "Scene 'Level2' could not be loaded", count: 1);
+            Assert.Contains("scenes/Level2.json:", ReadShared(Path.Combine(dir, "emberhop.log")));
+            Thread.Sleep(1000);
+            Assert.False(app.HasExited, "the game ended on a level that could not be built");
+
+            // Still usable: the next N skips on to the level after.
+            AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
+            Thread.Sleep(150);
+            AppRunner.Tool("xdotool", ["keyup", "n"], x.Display);
+            Assert.Equal(["0", "2"], WaitForStarts(dir, 2));
+        }
+        finally { Release(app); }
+    }
+
+    [DisplayFact]
+    public void AScriptedWindowRun_WhoseLevelCannotBeBuilt_ShowsTheNotice_AndExitsWithTwo()
+    {
+        using var dir = TempDir();
+        var content = Path.Combine(dir, "content");
+        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        var level1 = Path.Combine(content, "scenes", "Level1.json");
+        File.WriteAllText(level1, File.ReadAllText(level1).Replace("\"DirectionalLight\"", "\"DirectonalLight\""));
+        var png = Path.Combine(dir, "notice.png");
+
+        var r = AppRunner.Run(["--content", content, "--data-dir", dir, "--screenshot", png, "--frames", "60"], x.Display);
+
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("emberhop: content error: scenes/Level1.json:", r.Stderr);
+        Assert.DoesNotContain("   at ", r.Stderr);
+        // The notice panel across the top of the loading scene, in its reddish title colour.
+        var img = PngImage.Read(png);
+        Assert.True(Count(img, 20, 300, 25, 55, c => c.R > 200 && c.G is > 100 and < 190 && c.B < 160) > 100, "no notice at the top");
     }
 
     /// <summary>The level of each game-started report, once there are <paramref name="count"/>.</summary>

@@ -12,14 +12,14 @@ public class SettingsToggleTests(XvfbDisplay x)
     [DisplayFact]
     public void ClickOnTheSoundToggle_StoresAudioOff_AndTheNextRunStartsWithItOff()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "emberhop-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var dir = TempFolder.Create("emberhop-e2e-");
         var prefs = Path.Combine(dir, "preferences.json");
 
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { AppRunner.AppDll, "--scene", "Showcase", "--data-dir", dir, "--frames", "3000" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display;
-        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(Path.GetTempPath(), "emberhop-e2e-config");
+        psi.Environment["XDG_CONFIG_HOME"] = AppRunner.ConfigHome;
+        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
         using var app = Process.Start(psi)!;
         app.BeginOutputReadLine();
         app.BeginErrorReadLine();

@@ -3,17 +3,12 @@ namespace Emberhop.EndToEnd.Tests;
 [Collection(DisplayCollection.Name)]
 public class WindowTests(XvfbDisplay x)
 {
-    private static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "emberhop-e2e-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
+    private static TempFolder TempDir() => TempFolder.Create("emberhop-e2e-");
 
     [DisplayFact]
     public void Screenshot_OfTheShowcase_IsTheWindowSize_AndShowsAScene()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         var png = Path.Combine(dir, "showcase.png");
         var r = AppRunner.Run(["--scene", "Showcase", "--screenshot", png, "--frames", "30", "--data-dir", dir], x.Display);
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -38,7 +33,7 @@ public class WindowTests(XvfbDisplay x)
     [DisplayFact]
     public void BrokenContent_AtStartUp_PrintsTheProblem_AndExits2()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         var content = Path.Combine(dir, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         File.WriteAllText(Path.Combine(content, "project.json"), """{ "buildList": ["Bad"] }""");
@@ -52,7 +47,7 @@ public class WindowTests(XvfbDisplay x)
     [DisplayFact(NeedsKeys = true)]
     public void Escape_ReachesTheGame_AndAStopSignalClosesCleanly()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         using var app = AppRunner.Start(["--scene", "Showcase", "--data-dir", dir], x.Display);
         try { EscapeThenStop(app, dir); }
         finally { if (!app.HasExited) app.Kill(entireProcessTree: true); }
@@ -81,7 +76,7 @@ public class WindowTests(XvfbDisplay x)
     [DisplayFact]
     public void WindowSize_IsRemembered_AndABadSizeFileFallsBackToTheDefault()
     {
-        var dir = TempDir();
+        using var dir = TempDir();
         File.WriteAllText(Path.Combine(dir, "window.json"), "{ not json");
         var r = AppRunner.Run(["--scene", "Showcase", "--data-dir", dir, "--frames", "5"], x.Display);
         Assert.True(r.ExitCode == 0, r.Stderr);
@@ -105,7 +100,7 @@ public class CommandLineTests
     [Fact]
     public void Headless_RunsTheFramesWithoutADisplay()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "emberhop-e2e-" + Guid.NewGuid().ToString("N"));
+        using var dir = TempFolder.Create("emberhop-e2e-");
         var r = AppRunner.Run(["--headless", "--frames", "20", "--scene", "Showcase", "--data-dir", dir], display: null);
         Assert.True(r.ExitCode == 0, r.Stderr);
         Assert.Contains("ran 20 frames headless; open scenes: Showcase", r.Stdout);

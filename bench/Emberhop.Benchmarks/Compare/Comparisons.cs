@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Emberhop.Benchmarks.Core;
-using Emberhop.Benchmarks.Levels;
+using Emberhop.Testing;
 using Emberhop.Benchmarks.Physics;
 using Emberhop.Benchmarks.Render;
 using Emberhop.Desktop;
@@ -97,7 +97,7 @@ public static class Comparisons
     /// <summary>Process start to the first drawn frame: the game against raylib's window and one frame, alternating.</summary>
     private static Figure Startup(TextWriter output)
     {
-        string root = Path.GetDirectoryName(Path.GetDirectoryName(SteadyLevelAllocation.FindContent()))!;
+        string root = Path.GetDirectoryName(Path.GetDirectoryName(ShippedContent.Folder))!;
         string game = Path.Combine(root, "Emberhop", "bin", "Release", "net10.0", "emberhop");
         if (!File.Exists(game)) throw new FileNotFoundException($"build the game first (dotnet build -c Release src/Emberhop): {game} is missing");
         string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using BenchmarkDotNet.Attributes;
@@ -22,12 +23,7 @@ public class ContactEffectsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Emberhop.slnx"))) root = Path.GetDirectoryName(root)!;
-        string content = Path.Combine(root, "src", "Emberhop", "content");
-        var files = new Dictionary<string, string>();
-        foreach (var f in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(content, f).Replace('\\', '/')] = File.ReadAllText(f);
+        var files = ShippedContent.Files();
         files["scenes/Bench.json"] = """{ "objects": [ { "id": "player", "prefab": "Player" } ] }""";
         _host = new HeadlessHost(ContentSet.FromMemory(files));
         var scene = _host.LoadScene("Bench");

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using BenchmarkDotNet.Attributes;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -16,7 +17,7 @@ public class PlatformsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(ContentSet.FromDirectory(ContentFolder()));
+        _host = new HeadlessHost(ShippedContent.Load());
         _host.Host.MakeCurrent();
         _host.LoadScene("Platforms");
         // Past the burning: the two burnable platforms have gone and their barrels float.
@@ -28,11 +29,4 @@ public class PlatformsBenchmarks
 
     [Benchmark]
     public void StepDemoFrame() => _host.Step();
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
-    }
 }

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using BenchmarkDotNet.Attributes;
@@ -28,10 +29,7 @@ public class PlayerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var files = new Dictionary<string, string>();
-        string content = Path.Combine(RepositoryRoot(), "src", "Emberhop", "content");
-        foreach (var f in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(content, f).Replace('\\', '/')] = File.ReadAllText(f);
+        var files = ShippedContent.Files();
         files["scenes/Bench.json"] = Scene;
         _host = new HeadlessHost(ContentSet.FromMemory(files));
         _host.LoadScene("Bench");
@@ -59,12 +57,5 @@ public class PlayerBenchmarks
         _host.StepFrames(90);
         _host.Input.PointerDown(new Vector2(270, 600));
         _host.Step();
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("run the benchmarks from inside the repository");
     }
 }

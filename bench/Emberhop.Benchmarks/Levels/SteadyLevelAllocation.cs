@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -27,7 +28,7 @@ public static class SteadyLevelAllocation
     {
         bool trace = Array.IndexOf(args, "--trace") >= 0;
         var each = Array.IndexOf(args, "--each") >= 0 ? output : null;
-        string root = FindContent();
+        string root = ShippedContent.Folder;
         var content = ContentSet.FromDirectory(root);
         var withPausePanel = WithPausePanel(root);
         var levels = new List<string>();
@@ -221,15 +222,5 @@ public static class SteadyLevelAllocation
             files[key] = scene.ToJsonString();
         }
         return ContentSet.FromMemory(files);
-    }
-
-    internal static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "src", "Emberhop", "content");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("src/Emberhop/content not found above " + AppContext.BaseDirectory);
     }
 }

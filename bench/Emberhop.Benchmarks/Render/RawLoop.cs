@@ -105,7 +105,7 @@ internal sealed unsafe class RawLoop : IDisposable
         foreach (var m in _static) Raylib.UnloadMesh(m);
         _static.Clear();
         foreach (var custom in world.Custom)
-            if (custom.Visible) _static.Add(Loose(custom.Vertices, custom.Triangles, custom.MeshColor, lightDir, light, sky, ground));
+            if (custom.Visible) _static.Add(Loose(custom.Vertices, custom.Triangles, custom.TriangleColors, custom.MeshColor, lightDir, light, sky, ground));
         foreach (var water in world.WaterSurfaces) _static.Add(WaterGrid(water, eye, (float)host.Time.Time, lightDir, light, sky, ground));
     }
 
@@ -147,7 +147,7 @@ internal sealed unsafe class RawLoop : IDisposable
         }
     }
 
-    private static Mesh Loose(ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, EColor albedo, Vector3 lightDir, EColor light, EColor sky, EColor ground)
+    private static Mesh Loose(ReadOnlySpan<Vector3> verts, ReadOnlySpan<int> tris, ReadOnlySpan<EColor> colours, EColor albedo, Vector3 lightDir, EColor light, EColor sky, EColor ground)
     {
         int n = tris.Length / 3 * 3;
         var mesh = new Mesh(n, n / 3);
@@ -161,7 +161,7 @@ internal sealed unsafe class RawLoop : IDisposable
             var nrm = Vector3.Cross(b - a, d - a);
             nrm = nrm.LengthSquared() > 0 ? Vector3.Normalize(nrm) : Vector3.UnitY;
             if (nrm.Y < 0) nrm = -nrm;
-            var col = Convert.ToRaylib(Lighting.Shade(albedo, nrm, lightDir, light, 1f, sky, ground));
+            var col = Convert.ToRaylib(Lighting.Shade(i / 3 < colours.Length ? colours[i / 3] : albedo, nrm, lightDir, light, 1f, sky, ground));
             v[i] = Convert.ToRender(a); v[i + 1] = Convert.ToRender(b); v[i + 2] = Convert.ToRender(d);
             c[i] = c[i + 1] = c[i + 2] = col;
         }

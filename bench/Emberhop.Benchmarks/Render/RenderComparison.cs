@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Emberhop.Benchmarks.Levels;
+using Emberhop.Testing;
 using Emberhop.Desktop;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -51,7 +51,7 @@ public static class RenderComparison
                 using var h = Cubes(n);
                 figures.Add(Measure(output, $"{n:N0} lit cubes", h.Host, renderer, fonts, raw, rounds, framesPerRound, 1.1));
             }
-            var content = ContentSet.FromDirectory(SteadyLevelAllocation.FindContent());
+            var content = ContentSet.FromDirectory(ShippedContent.Folder);
             foreach (var level in content.Project.BuildList)
             {
                 if (!level.StartsWith("Level", StringComparison.Ordinal) || (only is not null && only != level)) continue;

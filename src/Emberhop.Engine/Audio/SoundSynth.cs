@@ -41,13 +41,13 @@ public static class SoundSynth
             if (d.VibratoDepth > 0 && d.VibratoRate > 0)
                 freq *= MathF.Pow(2f, d.VibratoDepth / 12f * MathF.Sin(MathF.Tau * d.VibratoRate * t));
             phase = (phase + freq / rate) % 1.0;
-            float p = (float)phase;
+            float p = (float)phase, step = Math.Min(0.5f, freq / rate);
             float osc = d.Waveform switch
             {
                 Waveform.Sine => MathF.Sin(MathF.Tau * p),
-                Waveform.Square => p < Math.Clamp(d.Duty, 0.05f, 0.95f) ? 1f : -1f,
+                Waveform.Square => Pulse(p, step, Math.Clamp(d.Duty, 0.05f, 0.95f)),
                 Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-                Waveform.Saw => 2f * p - 1f,
+                Waveform.Saw => 2f * p - 1f - Blep(p, step),
                 _ => 0f,
             };
             // Noise is sample-and-hold at the pitch, so a noise waveform still follows the slide.
@@ -61,6 +61,34 @@ public static class SoundSynth
             float sample = d.Waveform == Waveform.Noise ? noiseHold : osc * (1f - d.Noise) + noiseHold * d.Noise;
             mix[start + i] += sample * Envelope(d, t, held) * Math.Clamp(d.Volume, 0f, 1f);
         }
+    }
+
+    /// <summary>
+    /// A pulse with its edges band-limited, so high notes do not fold harmonics back below the sample
+    /// rate as inharmonic grit, and centred on zero, so a narrow pulse carries no DC offset; scaled so
+    /// its peak is 1 whatever the duty.
+    /// </summary>
+    private static float Pulse(float p, float step, float duty)
+    {
+        float naive = p < duty ? 1f : -1f;
+        float edges = naive + Blep(p, step) - Blep((p - duty + 1f) % 1f, step);
+        return (edges - (2f * duty - 1f)) / (2f * MathF.Max(duty, 1f - duty));
+    }
+
+    /// <summary>The polynomial correction of a unit step at phase 0, for a phase advancing <paramref name="step"/> a sample.</summary>
+    private static float Blep(float t, float step)
+    {
+        if (t < step)
+        {
+            t /= step;
+            return t + t - t * t - 1f;
+        }
+        if (t > 1f - step)
+        {
+            t = (t - 1f) / step;
+            return t * t + t + t + 1f;
+        }
+        return 0f;
     }
 
     private static float Envelope(SoundDefinition d, float t, float held)
@@ -121,7 +149,9 @@ public static class SoundSynth
     }
 
     private static float Number(string key, JNode v) =>
-        v is JNumber n && double.IsFinite(n.Value) ? (float)n.Value : throw new SoundFileException(v.Line, $"\"{key}\" must be a number");
+        v is JNumber n && double.IsFinite(n.Value) && Math.Abs(n.Value) <= Content.ValueReader.MaxMagnitude
+            ? (float)n.Value
+            : throw new SoundFileException(v.Line, $"\"{key}\" must be a finite number from {-Content.ValueReader.MaxMagnitude} to {Content.ValueReader.MaxMagnitude}");
 
     private static float Positive(string key, JNode v)
     {

@@ -1,3 +1,9 @@
+using System.Buffers;
+using System.Globalization;
+using System.IO.Enumeration;
+using System.Text;
+using System.Text.Unicode;
+
 namespace Emberhop.Engine.Content;
 
 /// <summary>
@@ -36,19 +42,98 @@ public sealed class ContentSet
 
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Largest content file read, in bytes: anything bigger is refused rather than parsed slowly.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    private const int MaxFiles = 10_000;
+    private const int MaxFolderDepth = 16;
+
+    /// <summary>
+    /// The content under <paramref name="root"/>. A missing folder gives an empty set; a folder that
+    /// cannot be listed, or a path that is a file, is a <see cref="ContentException"/> naming the path.
+    /// </summary>
     public static ContentSet FromDirectory(string root)
     {
         var full = Path.GetFullPath(root);
-        var files = Directory.Exists(full)
-            ? Directory.EnumerateFiles(full, "*.json", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(full, f))
-            : [];
-        return new ContentSet(full, files.ToList(), rel =>
+        if (File.Exists(full))
+            throw new ContentException(full, 0, null, null, "this is a file; expected the content folder");
+        var files = new List<string>();
+        try
+        {
+            if (Directory.Exists(full))
+            {
+                // Linked folders are not followed and the depth is bounded, so a link to the whole disk
+                // (or back up the tree) cannot turn listing into a crawl.
+                var listing = new FileSystemEnumerable<string>(full, static (ref FileSystemEntry e) => e.ToFullPath(),
+                    new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = false, AttributesToSkip = 0, MaxRecursionDepth = MaxFolderDepth })
+                {
+                    ShouldIncludePredicate = static (ref FileSystemEntry e) => !e.IsDirectory && e.FileName.EndsWith(".json", StringComparison.Ordinal),
+                    ShouldRecursePredicate = static (ref FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+                };
+                foreach (var f in listing)
+                {
+                    if (files.Count == MaxFiles)
+                        throw new ContentException(full, 0, null, null, $"more than {MaxFiles} content files; is this the content folder?");
+                    files.Add(Path.GetRelativePath(full, f));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            throw new ContentException(full, 0, null, null, "the content folder cannot be listed: " + e.Message);
+        }
+        return new ContentSet(full, files, rel =>
         {
             var path = Path.GetFullPath(Path.Combine(full, rel));
             // Content names never leave the content folder.
             if (!path.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            return File.Exists(path) ? File.ReadAllText(path) : null;
+            return ReadFile(path, rel);
         });
+    }
+
+    private static string? ReadFile(string path, string rel)
+    {
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            if (info.Length > MaxFileBytes) throw TooBig(rel, info.Length);
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // The length above may be stale, or 0 for special files: stop one chunk past the limit.
+            using var data = new MemoryStream((int)Math.Min(info.Length, MaxFileBytes));
+            var chunk = new byte[64 * 1024];
+            int got;
+            while ((got = stream.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                data.Write(chunk, 0, got);
+                if (data.Length > MaxFileBytes) throw TooBig(rel, Math.Max(info.Length, data.Length));
+            }
+            bytes = data.ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            throw new ContentException(rel, 0, null, null, "the file cannot be read: " + e.Message);
+        }
+        return Decode(bytes, rel);
+    }
+
+    private static ContentException TooBig(string rel, long bytes) =>
+        new(rel, 0, null, null, string.Create(CultureInfo.InvariantCulture,
+            $"the file is {bytes / 1048576.0:0.0} MB; content files are at most {MaxFileBytes / 1048576} MB"));
+
+    private static string Decode(byte[] bytes, string rel)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        var chars = new char[span.Length];
+        var status = Utf8.ToUtf16(span, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status != OperationStatus.Done)
+        {
+            int line = 1 + span[..read].Count((byte)'\n');
+            throw new ContentException(rel, line, null, null, "the file is not valid UTF-8 text");
+        }
+        return new string(chars, 0, written);
     }
 
     /// <summary>Content held in memory, keyed by relative path ("scenes/Level1.json").</summary>
@@ -72,6 +157,7 @@ public sealed class ContentSet
     {
         var text = _read("project.json");
         if (text is null) return ProjectSettings.Default();
+        if (text.Length > MaxFileBytes) throw TooBig("project.json", Encoding.UTF8.GetByteCount(text));
         return ProjectSettings.Parse(Parse("project.json", text));
     }
 
@@ -90,6 +176,7 @@ public sealed class ContentSet
     {
         if (_parsed.TryGetValue(rel, out var f)) return f;
         var text = _read(rel) ?? throw new ContentException(rel, 0, null, null, "the file cannot be read");
+        if (text.Length > MaxFileBytes) throw TooBig(rel, Encoding.UTF8.GetByteCount(text));
         f = new ContentFile(name, rel, Parse(rel, text));
         _parsed[rel] = f;
         return f;
@@ -99,7 +186,11 @@ public sealed class ContentSet
     {
         JNode node;
         try { node = JsonReader.Parse(text); }
-        catch (JsonSyntaxException e) { throw new ContentException(file, e.Line, null, null, "malformed JSON: " + e.Message); }
+        catch (JsonSyntaxException e)
+        {
+            var at = e.Column > 0 ? $" (column {e.Column})" : "";
+            throw new ContentException(file, e.Line, null, null, $"malformed JSON{at}: {e.Message}");
+        }
         return node as JObject ?? throw new ContentException(file, node.Line, null, null, $"expected an object at the top, found {node.Kind}");
     }
 }

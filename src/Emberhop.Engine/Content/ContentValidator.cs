@@ -13,9 +13,11 @@ public static class ContentValidator
             errors.Add(e.Error);
             return errors;
         }
-        foreach (var name in content.Project.BuildList)
-            if (!content.HasScene(name))
-                errors.Add(new ContentError("project.json", 0, null, "buildList", $"the build list names scene '{name}', which does not exist"));
+        var project = content.Project;
+        for (int i = 0; i < project.BuildList.Count; i++)
+            if (!content.HasScene(project.BuildList[i]))
+                errors.Add(new ContentError("project.json", project.BuildListLines[i], null, "buildList",
+                    $"the build list names scene '{project.BuildList[i]}', which does not exist"));
 
         var previous = GameHost.CurrentOrNull;
         using (var host = new GameHost(new GameHostOptions { Content = content, Seed = 1, ComponentAssemblies = componentAssemblies ?? [] }))
@@ -32,7 +34,7 @@ public static class ContentValidator
                 Check(errors, () =>
                 {
                     var ctx = new LoadContext { Host = host, File = "prefabs/" + name + ".json", AssetRefs = new HashSet<string>(), Errors = errors };
-                    PrefabLibrary.Get(host, name, ctx);
+                    PrefabLibrary.Get(host, name, ctx, content.GetPrefabOrNull(name)?.Root);
                 });
             foreach (var name in content.SoundNames.OrderBy(n => n, StringComparer.Ordinal))
                 Check(errors, () =>

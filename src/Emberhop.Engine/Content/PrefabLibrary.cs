@@ -3,18 +3,20 @@ namespace Emberhop.Engine.Content;
 /// <summary>Prefab templates of a host: built once from their files, never part of a scene.</summary>
 internal static class PrefabLibrary
 {
-    public static SceneObject Get(GameHost host, string name, LoadContext referrer)
+    /// <summary>The template of prefab <paramref name="name"/>; errors name the referring value <paramref name="at"/>.</summary>
+    public static SceneObject Get(GameHost host, string name, LoadContext referrer, JNode? at)
     {
+        int line = at?.Line ?? 0;
         var cache = host.PrefabCache;
         if (cache.TryGetValue(name, out var entry))
         {
             if (entry.Template is null)
-                throw new ContentException(referrer.File, 0, referrer.Object, referrer.Field, $"prefab '{name}' contains itself");
+                throw new ContentException(referrer.File, line, referrer.Object, referrer.Field, $"prefab '{name}' contains itself");
             referrer.AssetRefs.UnionWith(entry.AssetRefs);
             return entry.Template;
         }
         var file = host.Content.GetPrefabOrNull(name)
-                   ?? throw new ContentException(referrer.File, 0, referrer.Object, referrer.Field, $"there is no prefab named '{name}'");
+                   ?? throw new ContentException(referrer.File, line, referrer.Object, referrer.Field, $"there is no prefab named '{name}'");
         var refs = new HashSet<string>(StringComparer.Ordinal);
         cache[name] = new PrefabEntry(null, refs);
         try

@@ -10,6 +10,8 @@ public sealed class ProjectSettings
 
     public string[] Layers { get; } = new string[32];
     public List<string> BuildList { get; } = new();
+    /// <summary>The line of each build list entry in <c>project.json</c>, for messages.</summary>
+    internal List<int> BuildListLines { get; } = new();
     public List<InputAxis> Axes { get; } = new();
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
@@ -78,6 +80,7 @@ public sealed class ProjectSettings
             {
                 if (item is not JString s) throw new ContentException(file, item.Line, null, "buildList", "expected a scene name");
                 p.BuildList.Add(s.Value);
+                p.BuildListLines.Add(s.Line);
             }
         }
         if (root["axes"] is { } axesNode)
@@ -93,15 +96,15 @@ public sealed class ProjectSettings
                     Name = name,
                     Positive = Keys(a["positive"], file),
                     Negative = Keys(a["negative"], file),
-                    Sensitivity = Number(a["sensitivity"], 3f, file, "sensitivity"),
-                    Gravity = Number(a["gravity"], 3f, file, "gravity"),
+                    Sensitivity = NotNegative(a["sensitivity"], 3f, file, "axes.sensitivity"),
+                    Gravity = NotNegative(a["gravity"], 3f, file, "axes.gravity"),
                 });
             }
         }
         if (root["window"] is JObject window)
         {
-            p.WindowWidth = (int)Number(window["width"], 540, file, "window.width");
-            p.WindowHeight = (int)Number(window["height"], 960, file, "window.height");
+            p.WindowWidth = WindowSize(window["width"], 540, file, "window.width");
+            p.WindowHeight = WindowSize(window["height"], 960, file, "window.height");
             p.Title = window.GetString("title") ?? p.Title;
         }
         p.FixedDeltaTime = Number(root["fixedDeltaTime"], 0.02f, file, "fixedDeltaTime");
@@ -114,9 +117,28 @@ public sealed class ProjectSettings
     private static float Number(JNode? node, float fallback, string file, string field) => node switch
     {
         null => fallback,
-        JNumber n => (float)n.Value,
+        JNumber { Value: var v } when double.IsFinite(v) && Math.Abs(v) <= ValueReader.MaxMagnitude => (float)v,
+        JNumber n => throw new ContentException(file, node.Line, null, field,
+            $"expected a finite number from {-ValueReader.MaxMagnitude} to {ValueReader.MaxMagnitude}, found {n.Raw}"),
         _ => throw new ContentException(file, node.Line, null, field, $"expected a number, found {node.Kind}"),
     };
+
+    // An axis that moves by a negative amount runs away from its target instead of towards it.
+    private static float NotNegative(JNode? node, float fallback, string file, string field)
+    {
+        float v = Number(node, fallback, file, field);
+        if (v < 0) throw new ContentException(file, node!.Line, null, field, $"expected a number of units per second, 0 or more, found {((JNumber)node).Raw}");
+        return v;
+    }
+
+    private static int WindowSize(JNode? node, int fallback, string file, string field)
+    {
+        if (node is null) return fallback;
+        if (node is JNumber { IsInteger: true, Value: >= 1 and <= MaxWindowSize } n) return (int)n.Value;
+        throw new ContentException(file, node.Line, null, field, $"expected a whole number of pixels from 1 to {MaxWindowSize}");
+    }
+
+    private const int MaxWindowSize = 16384;
 
     private static Key[] Keys(JNode? node, string file)
     {

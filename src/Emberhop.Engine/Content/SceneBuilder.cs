@@ -18,6 +18,10 @@ internal static class SceneBuilder
 {
     private static readonly HashSet<string> ObjectKeys = ["id", "name", "layer", "tag", "active", "parent", "position", "rotation", "scale", "components", "children", "prefab"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled"];
+    private static readonly HashSet<string> TextKeys = ["id", "name", "parent", "prefab"];
+
+    /// <summary>Deepest parent chain a file may build; deeper content is an error rather than a stack overflow.</summary>
+    public const int MaxHierarchyDepth = 100;
 
     /// <summary>Builds the roots of a scene, detached from any scene; errors throw.</summary>
     public static List<SceneObject> Build(ContentFile file, GameHost host, HashSet<string> assetRefs) =>
@@ -47,15 +51,44 @@ internal static class SceneBuilder
                     if (k is JObject ko) childOf[ko] = obj;
         }
 
-        var roots = new List<SceneObject>();
+        var parents = new List<SceneObject?>(built.Count);
+        var parentOf = new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (var (node, obj, parentId) in built)
         {
-            ctx.Object = obj.Name;
+            ctx.Object = Label(node, obj);
             ctx.Field = null;
             SceneObject? parent = null;
             if (childOf.TryGetValue(node, out var nestedParent)) parent = nestedParent;
             else if (parentId is not null && !ctx.Ids.TryGetValue(parentId, out parent))
                 ctx.Fail(node["parent"], $"no object with id '{parentId}' in this file");
+            parents.Add(parent);
+            if (parent is not null) parentOf[obj] = parent;
+        }
+        var depths = new Dictionary<SceneObject, int>(ReferenceEqualityComparer.Instance);
+        bool reported = false;
+        var roots = new List<SceneObject>();
+        for (int i = 0; i < built.Count; i++)
+        {
+            var (node, obj, _) = built[i];
+            var parent = parents[i];
+            // A prefab copy brings its own tree, which counts towards the depth of this file's tree.
+            int below = node.Has("prefab") ? Height(obj.Transform) : 0;
+            if (parent is not null && Depth(obj, parentOf, depths) is var depth && (depth < 0 || depth + below > MaxHierarchyDepth))
+            {
+                // Parent chains that loop or run too deep are cut here, so nothing recurses without bound.
+                if (!reported)
+                {
+                    ctx.Object = Label(node, obj);
+                    ctx.Field = node["parent"] is not null ? "parent" : null;
+                    ctx.Fail(node["parent"] ?? node, Depth(obj, parentOf, depths) < 0
+                        ? "the parents of this object form a loop"
+                        : $"objects are nested deeper than {MaxHierarchyDepth} levels");
+                    reported = true;
+                }
+                parentOf.Remove(obj);
+                depths.Clear();
+                parent = null;
+            }
             if (parent is not null) parent.Transform.AddChildSilently(obj.Transform);
             else roots.Add(obj);
         }
@@ -68,6 +101,57 @@ internal static class SceneBuilder
         }
         ctx.Object = null;
         return roots;
+    }
+
+    /// <summary>
+    /// Depth of <paramref name="obj"/> below its root (0 for a root), or -1 when its parents loop.
+    /// Walks without recursion and remembers depths, so long chains cost their length once.
+    /// </summary>
+    private static int Depth(SceneObject obj, Dictionary<SceneObject, SceneObject> parentOf, Dictionary<SceneObject, int> depths)
+    {
+        if (depths.TryGetValue(obj, out int known)) return known;
+        var chain = new List<SceneObject>();
+        var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        var cur = obj;
+        int baseDepth;
+        while (true)
+        {
+            if (depths.TryGetValue(cur, out baseDepth)) break;
+            if (!seen.Add(cur)) { baseDepth = -1; break; }
+            chain.Add(cur);
+            if (!parentOf.TryGetValue(cur, out var up))
+            {
+                // A root: the walk ends here, at depth 0.
+                chain.RemoveAt(chain.Count - 1);
+                depths[cur] = baseDepth = 0;
+                break;
+            }
+            cur = up;
+        }
+        for (int k = chain.Count - 1; k >= 0; k--)
+        {
+            baseDepth = baseDepth < 0 ? -1 : baseDepth + 1;
+            depths[chain[k]] = baseDepth;
+        }
+        return depths[obj];
+    }
+
+    // How messages name an object: as the file does, so a prefab copy is not named after the prefab's root.
+    private static string Label(JObject node, SceneObject obj) => node.GetString("name") ?? node.GetString("id") ?? obj.Name;
+
+    /// <summary>Levels of objects below <paramref name="t"/> (0 when it has no children), without recursion.</summary>
+    private static int Height(Transform t)
+    {
+        int height = 0;
+        var stack = new Stack<(Transform T, int Level)>();
+        stack.Push((t, 0));
+        while (stack.Count > 0)
+        {
+            var (cur, level) = stack.Pop();
+            height = Math.Max(height, level);
+            for (int i = 0; i < cur.ChildCount; i++) stack.Push((cur.GetChild(i), level + 1));
+        }
+        return height;
     }
 
     private static void Flatten(JArray list, string? parentId, List<(JObject, string?, SceneObject?)> into, LoadContext ctx)
@@ -94,7 +178,8 @@ internal static class SceneBuilder
         if (node.GetString("prefab") is { } prefabName)
         {
             SceneObject template;
-            try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx); }
+            ctx.Field = "prefab";
+            try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx, node["prefab"]); }
             catch (ContentException e) when (ctx.Collecting) { ctx.Errors!.Add(e.Error); return null; }
             obj = ObjectCopier.Copy(template);
             if (node.GetString("name") is { } n) obj.Name = n;
@@ -153,6 +238,11 @@ internal static class SceneBuilder
             {
                 ctx.Field = key;
                 ctx.Fail(value, $"unknown object property '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
+            }
+            else if (TextKeys.Contains(key) && value is not JString)
+            {
+                ctx.Field = key;
+                ctx.Fail(value, $"expected text, found {value.Kind}");
             }
         }
         return obj;

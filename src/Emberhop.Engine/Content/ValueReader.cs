@@ -11,9 +11,15 @@ namespace Emberhop.Engine.Content;
 /// colours as lists or "#RRGGBBAA", layer masks as lists of layer names, references
 /// <c>{"ref": id, "component": type}</c>, <c>{"asset": name}</c>, <c>{"prefab": name}</c>, curves as key
 /// lists, response lists as call lists, lists, and nested settings objects by their field names.
+/// Every number read into a float (alone, in a vector, colour, rectangle or curve) must be finite and
+/// within <see cref="MaxMagnitude"/>: beyond it positions and scales break the physics and the float
+/// precision that placement and path sampling rely on.
 /// </summary>
 internal static class ValueReader
 {
+    /// <summary>Largest magnitude accepted for a fractional number in content.</summary>
+    public const double MaxMagnitude = 1_000_000;
+
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldMaps = new();
 
     public static Dictionary<string, FieldInfo> Fields(Type type) => FieldMaps.GetOrAdd(type, static t =>
@@ -86,10 +92,8 @@ internal static class ValueReader
         }
         if (type == typeof(float) || type == typeof(double))
         {
-            double d;
-            if (node is JNumber n) d = n.Value;
-            else if (node is JString { Value: "NaN" or "Infinity" or "-Infinity" } s) d = double.Parse(s.Value, CultureInfo.InvariantCulture);
-            else return Bad(node, "a number", ctx);
+            if (node is not JNumber n) return Bad(node, "a number", ctx);
+            double d = Finite(n, node, ctx);
             if (type == typeof(float)) return (float)d;
             return d;
         }
@@ -105,7 +109,10 @@ internal static class ValueReader
         if (type == typeof(Quaternion))
         {
             var f = Floats(node, 3, 4, ctx);
-            return f.Length == 3 ? MathX.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            if (f.Length == 3) return MathX.FromEuler(f[0], f[1], f[2]);
+            var q = new Quaternion(f[0], f[1], f[2], f[3]);
+            if (!(q.LengthSquared() > 1e-12f)) return Bad(node, "Euler angles or a quaternion that is not zero", ctx);
+            return Quaternion.Normalize(q);
         }
         if (type == typeof(Color)) return ReadColor(node, ctx);
         if (type == typeof(Rect)) { var f = Floats(node, 4, 4, ctx); return new Rect(f[0], f[1], f[2], f[3]); }
@@ -164,6 +171,15 @@ internal static class ValueReader
         throw new SkipValue();
     }
 
+    /// <summary>The number's value, or a reported error when it is not finite or out of range.</summary>
+    private static double Finite(JNumber n, JNode at, LoadContext ctx)
+    {
+        if (!double.IsFinite(n.Value)) return (double)Bad(at, "a finite number", ctx);
+        if (Math.Abs(n.Value) > MaxMagnitude)
+            return (double)Bad(at, string.Create(CultureInfo.InvariantCulture, $"a number from {-MaxMagnitude} to {MaxMagnitude}"), ctx);
+        return n.Value;
+    }
+
     private static string Describe(JNode node) => node switch
     {
         JString s => $"\"{s.Value}\"",
@@ -200,7 +216,7 @@ internal static class ValueReader
         for (int i = 0; i < result.Length; i++)
         {
             if (arr.Items[i] is not JNumber n) { Bad(node, expected, ctx); return null!; }
-            result[i] = (float)n.Value;
+            result[i] = (float)Finite(n, arr.Items[i], ctx);
         }
         return result;
     }
@@ -245,7 +261,7 @@ internal static class ValueReader
         }
         return new Curve(keys.ToArray());
 
-        float Num(JNode? n) => n is JNumber num ? (float)num.Value : 0f;
+        float Num(JNode? n) => n is JNumber num ? (float)Finite(num, num, ctx) : 0f;
     }
 
     // A clip is named by its sound file: "Jump" or {"sound": "Jump"}.
@@ -281,7 +297,7 @@ internal static class ValueReader
         if (o.GetString("prefab") is { } prefabName)
         {
             SceneObject template;
-            try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx); }
+            try { template = PrefabLibrary.Get(ctx.Host, prefabName, ctx, o["prefab"]); }
             catch (ContentException e) when (ctx.Collecting) { ctx.Errors!.Add(e.Error); throw new SkipValue(); }
             return PickFrom(template, type, o, node, ctx);
         }

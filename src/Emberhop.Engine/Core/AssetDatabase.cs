@@ -9,11 +9,14 @@ public sealed class AssetDatabase
     private readonly Dictionary<string, DataAsset> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, HashSet<string>> _dependencies = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
-    private readonly List<DataAsset> _runtime = new();
+    private readonly HashSet<DataAsset> _runtime = new(ReferenceEqualityComparer.Instance);
 
     internal AssetDatabase(GameHost host) => _host = host;
 
     public IEnumerable<DataAsset> Loaded => _loaded.Values;
+
+    /// <summary>Assets made at run time (<see cref="DataAsset.Create{T}"/>) that are not destroyed yet.</summary>
+    public int RuntimeCount => _runtime.Count;
     public bool IsLoaded(string name) => _loaded.ContainsKey(name);
 
     /// <summary>The loaded asset, loading it from content first if needed; null when there is no such asset.</summary>

@@ -8,7 +8,7 @@ namespace Emberhop.Engine;
 /// <summary>
 /// A component with a lifecycle. Override only the hooks you need: the engine looks once per type at
 /// which hooks a class overrides and calls an instance only from the lists of those hooks.
-/// The rules of the lifecycle and of the frame are written down in <see cref="FrameStage"/>.
+/// The lifecycle rules are written down once, on <see cref="World"/>; the frame's order on <see cref="FrameStage"/>.
 /// </summary>
 public abstract class Behaviour : Component
 {

@@ -110,27 +110,36 @@ public sealed class GameHost : IDisposable
         t_current = this;
         long t0 = Stopwatch.GetTimestamp(), t1;
 
-        Time.Advance(realDelta);
+        // Each stage is guarded on its own: an exception is logged and the frame goes on with the next stage,
+        // so one bad value (an input axis, a scene that cannot be built) never ends the game.
+        try { Time.Advance(realDelta); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Clock, t0);
 
-        Input.Poll(Time.UnscaledDeltaTime);
+        try { Input.Poll(Time.UnscaledDeltaTime); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Input, t1);
 
-        Scenes.ProcessRequests();
+        try { Scenes.ProcessRequests(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Scenes, t1);
 
-        World.RunStarts();
+        try { World.RunStarts(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Start, t1);
 
-        RunFixedSteps();
+        try { RunFixedSteps(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.FixedSteps, t1);
 
         // By index: a game's own system may be made during the stage.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
-        World.RunUpdates();
+        try { World.RunUpdates(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Update, t1);
 
-        Routines.ResumeRoutines();
+        try { Routines.ResumeRoutines(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Routines, t1);
 
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
@@ -141,20 +150,20 @@ public sealed class GameHost : IDisposable
         }
         t1 = Mark(FrameStage.Animate, t1);
 
-        World.RunLateUpdates();
+        try { World.RunLateUpdates(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.LateUpdate, t1);
 
-        World.RunDestroyQueue();
+        try { World.RunDestroyQueue(); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Destruction, t1);
 
-        if (Renderer is not null)
-        {
-            try { Renderer.Render(this); }
-            catch (Exception e) { World.ReportException(e, null); }
-        }
+        try { Renderer?.Render(this); }
+        catch (Exception e) { World.ReportException(e, null); }
         t1 = Mark(FrameStage.Render, t1);
 
-        Routines.ResumeEndOfFrame();
+        try { Routines.ResumeEndOfFrame(); }
+        catch (Exception e) { World.ReportException(e, null); }
         Mark(FrameStage.EndOfFrame, t1);
     }
 
@@ -229,6 +238,7 @@ public sealed class GameHost : IDisposable
             Scenes.CloseAll();
             Assets.UnloadAll();
             for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnShutdown());
+            World.FlushRepeats();
         }
         finally
         {

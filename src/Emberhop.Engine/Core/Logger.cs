@@ -14,7 +14,10 @@ public sealed class Logger
         foreach (var s in _sinks)
         {
             try { s.Write(entry); }
-            catch (IOException) { /* a broken sink must not stop the game */ }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
+            {
+                // A broken sink (a closed standard error, a full disk) must not stop the game.
+            }
         }
     }
 }

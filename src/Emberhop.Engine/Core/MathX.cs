@@ -70,8 +70,9 @@ public static class MathX
 
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
+    // Comparisons rather than MathF.Sign, which throws on NaN.
     public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+        MathF.Abs(target - current) <= maxDelta ? target : current + (target > current ? maxDelta : -maxDelta);
 
     public static float SmoothStep(float from, float to, float t)
     {

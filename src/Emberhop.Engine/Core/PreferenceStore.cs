@@ -5,10 +5,12 @@ using System.Text.Json;
 namespace Emberhop.Engine;
 
 /// <summary>
-/// Preferences in one JSON file. A write replaces the file atomically (temporary file, flush to disk,
-/// rename), so a crash leaves the old or the new file, never a torn one. A file that cannot be read is
-/// moved aside as <c>preferences.json.bad-TIME</c> and the store starts empty. A failed write is logged
-/// once; the value stays in memory.
+/// Preferences in one JSON file. A write replaces the file atomically (a temporary file of this process,
+/// flushed to disk, renamed over the old one, then the folder synced), so a crash or a power loss leaves the
+/// old or the new file, never a torn one. Entries that cannot be read are reported and dropped while the
+/// others are kept; the file as it was is first copied to <c>preferences.json.bad-TIME</c>, and a file that
+/// cannot be read at all is moved there and the store starts empty. An earlier copy is never overwritten.
+/// A failed write is logged once; the value stays in memory.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -19,6 +21,8 @@ public sealed class PreferenceStore
     private readonly string? _path;
     private readonly Logger _log;
     private bool _writeFailureReported;
+    // Per process and store: two writers never share a temporary file.
+    private readonly string _tempSuffix = $".{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
 
     public const string FileName = "preferences.json";
 
@@ -32,6 +36,24 @@ public sealed class PreferenceStore
     }
 
     public string? FilePath => _path;
+
+    /// <summary>
+    /// Deletes temporary files that writers killed mid-write left in <paramref name="folder"/>. Only for a
+    /// process that holds the folder's <see cref="DataFolderLock"/>: no other writer can be using them.
+    /// </summary>
+    public static void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(folder, FileName + ".*tmp"))
+            {
+                try { File.Delete(f); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
 
     public int GetInt(string key, int defaultValue = 0) =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
@@ -72,7 +94,7 @@ public sealed class PreferenceStore
     public void Save()
     {
         if (_path is null) return;
-        string tmp = _path + ".tmp";
+        string tmp = _path + _tempSuffix;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
@@ -83,6 +105,7 @@ public sealed class PreferenceStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
+            DirectorySync.Sync(Path.GetDirectoryName(_path)!);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -128,33 +151,76 @@ public sealed class PreferenceStore
     private void Load()
     {
         if (_path is null || !File.Exists(_path)) return;
+        var bad = new List<string>();
         try
         {
             var bytes = File.ReadAllBytes(_path);
             using var doc = JsonDocument.Parse(bytes);
-            var entries = doc.RootElement.GetProperty("entries");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException($"expected an object at the top, found {doc.RootElement.ValueKind}");
+            if (!doc.RootElement.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
+                throw new FormatException("expected an object \"entries\"");
             foreach (var p in entries.EnumerateObject())
             {
-                var type = p.Value.GetProperty("type").GetString();
-                var v = p.Value.GetProperty("value");
-                _entries[p.Name] = type switch
+                try { _entries[p.Name] = ReadEntry(p.Value); }
+                catch (Exception e) when (e is FormatException or KeyNotFoundException or InvalidOperationException or OverflowException)
                 {
-                    "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
-                    "float" => new Entry(Kind.Float, 0, v.ValueKind == JsonValueKind.String
-                        ? float.Parse(v.GetString()!, CultureInfo.InvariantCulture) : v.GetSingle(), null),
-                    "string" => new Entry(Kind.String, 0, 0, v.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown entry type '{type}' for key '{p.Name}'"),
-                };
+                    _entries.Remove(p.Name);
+                    bad.Add($"'{p.Name}' ({e.Message})");
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException
                                       or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             _entries.Clear();
-            string aside = $"{_path}.bad-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try { File.Move(_path, aside, overwrite: true); }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { aside = "(could not be moved)"; }
+            string aside = SetAside(move: true) ?? "(it could not be moved)";
             _log.Write(LogLevel.Warning, $"Preferences file {_path} could not be read ({e.Message}); it was moved to {aside} and defaults are used", null);
+            return;
         }
+        if (bad.Count == 0) return;
+        // The file as it was is kept first; then the readable entries are written back, so the bad ones
+        // are reported once rather than at every start.
+        string? copy = SetAside(move: false);
+        _log.Write(LogLevel.Warning,
+            $"Preferences file {_path}: {bad.Count} entr{(bad.Count == 1 ? "y" : "ies")} could not be read and {(bad.Count == 1 ? "was" : "were")} dropped: {string.Join(", ", bad)}; " +
+            $"the other {_entries.Count} {(_entries.Count == 1 ? "is" : "are")} kept" + (copy is null ? " (the file could not be copied aside)" : $"; the file as it was is in {copy}"), null);
+        if (copy is not null) Save();
+    }
+
+    private static Entry ReadEntry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"expected an object, found {e.ValueKind}");
+        var type = e.GetProperty("type").GetString();
+        var v = e.GetProperty("value");
+        return type switch
+        {
+            "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
+            "float" => new Entry(Kind.Float, 0, v.ValueKind == JsonValueKind.String
+                ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetSingle(), null),
+            "string" => new Entry(Kind.String, 0, 0, v.GetString() ?? throw new FormatException("expected a string value")),
+            _ => throw new FormatException($"unknown entry type '{type}'"),
+        };
+    }
+
+    /// <summary>Moves or copies the file to a <c>.bad-TIME</c> name that is not taken yet; null when that fails.</summary>
+    private string? SetAside(bool move)
+    {
+        string stem = $"{_path}.bad-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside)) continue;
+            try
+            {
+                if (move) File.Move(_path!, aside, overwrite: false);
+                else File.Copy(_path!, aside, overwrite: false);
+                DirectorySync.Sync(Path.GetDirectoryName(_path)!);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside)) { /* taken in the meantime: try the next name */ }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
+        return null;
     }
 }

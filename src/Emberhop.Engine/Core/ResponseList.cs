@@ -4,7 +4,7 @@ namespace Emberhop.Engine;
 /// A list of method calls configured in content, plus listeners added at run time. Persistent calls
 /// run first, in their order, then the run-time listeners in the order they were added.
 /// </summary>
-public class ResponseList : ICopyable
+public class ResponseList : ICopyable, IPersistentCalls
 {
     private PersistentCall[] _persistent = [];
     private Action[] _runtime = [];
@@ -53,7 +53,7 @@ public class ResponseList : ICopyable
 }
 
 /// <summary>A <see cref="ResponseList"/> whose calls receive one typed argument.</summary>
-public class ResponseList<T> : ICopyable
+public class ResponseList<T> : ICopyable, IPersistentCalls
 {
     private PersistentCall[] _persistent = [];
     private Action<T>[] _runtime = [];

@@ -128,16 +128,20 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first <typeparamref name="T"/> on this object or its descendants, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        includeInactive || IsSearchable ? FindInChildren<T>(includeInactive) : null;
+
+    private T? FindInChildren<T>(bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy && !_isTemplate) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
         // Indexed: a foreach over the read-only list would box its enumerator on every object visited.
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            var found = children[i].SceneObject.GetComponentInChildren<T>(includeInactive);
+            var child = children[i].SceneObject;
+            if (!includeInactive && !child._activeSelf) continue;
+            var found = child.FindInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -153,13 +157,27 @@ public sealed class SceneObject : EngineObject
 
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
-        if (!includeInactive && !_activeSelf) return;
+        if (includeInactive || IsSearchable) CollectBelow(list, includeInactive);
+    }
+
+    private void CollectBelow<T>(List<T> list, bool includeInactive) where T : class
+    {
         foreach (var c in _components)
             if (c is T t && !c._destroyed) list.Add(t);
         var children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            children[i].SceneObject.CollectInChildren(list, includeInactive);
+        {
+            var child = children[i].SceneObject;
+            if (includeInactive || child._activeSelf) child.CollectBelow(list, includeInactive);
+        }
     }
+
+    /// <summary>
+    /// Where a search without inactive objects may begin: an object active in the hierarchy (a template
+    /// has no hierarchy, so its own flags decide). Below it only each object's own flag is tested, so a
+    /// search made while the tree is being activated, before its children are reached, still sees them.
+    /// </summary>
+    private bool IsSearchable => _isTemplate ? _activeSelf : _activeInHierarchy;
 
     public T? GetComponentInParent<T>() where T : class
     {

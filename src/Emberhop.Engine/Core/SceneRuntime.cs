@@ -20,6 +20,15 @@ public sealed class SceneRuntime
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>The latest load asked for during play that failed, or null; the window shows it to the player.</summary>
+    public SceneLoadFailure? LastLoadFailure { get; private set; }
+
+    // The failure the player is shown; a later successful load answers it.
+    internal SceneLoadFailure? UnansweredLoadFailure { get; private set; }
+
+    /// <summary>Raised when a load asked for during play fails; the scenes that were open stay open.</summary>
+    public event Action<SceneLoadFailure>? SceneLoadFailed;
+
     /// <summary>The open scenes, then the scene of persisted objects.</summary>
     public IEnumerable<Scene> AllScenes()
     {
@@ -93,7 +102,10 @@ public sealed class SceneRuntime
         foreach (var c in obj.Transform.Children) SetScene(c.SceneObject, scene);
     }
 
-    /// <summary>The scene stage: every request made since the last one, in order.</summary>
+    /// <summary>
+    /// The scene stage: every request made since the last one, in order. A scene that cannot be built is
+    /// logged and recorded in <see cref="LastLoadFailure"/>; the others still run and the game goes on.
+    /// </summary>
     internal void ProcessRequests()
     {
         if (_requests.Count == 0) return;
@@ -101,31 +113,53 @@ public sealed class SceneRuntime
         _requests.Clear();
         foreach (var r in batch)
         {
-            if (r.Unload) Unload(r.Name!);
-            else
+            string name = r.Name ?? BuildList[r.Index];
+            try
             {
-                string name = r.Name ?? BuildList[r.Index];
-                LoadNow(name, r.Mode);
+                if (r.Unload) Unload(name);
+                else LoadNow(name, r.Mode);
             }
+            catch (ContentException e) { FailLoad(name, e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FailLoad(name, $"{_host.Content.Root}: {e.Message}");
+            }
+            catch (Exception e) { _host.World.ReportException(e, null); }
         }
     }
 
-    /// <summary>Loads a scene at once (start-up and tests); inside a frame use <see cref="SceneManager.LoadScene(string, LoadSceneMode)"/>.</summary>
+    private void FailLoad(string name, string message)
+    {
+        var failure = new SceneLoadFailure(name, message, _host.Time.RealTime);
+        LastLoadFailure = failure;
+        UnansweredLoadFailure = failure;
+        _host.Logger.Write(LogLevel.Error, $"Scene '{name}' could not be loaded, the open scenes stay: {message}", null);
+        try { SceneLoadFailed?.Invoke(failure); }
+        catch (Exception e) { _host.World.ReportException(e, null); }
+    }
+
+    /// <summary>
+    /// Loads a scene at once (start-up and tests); inside a frame use <see cref="SceneManager.LoadScene(string, LoadSceneMode)"/>.
+    /// The scene is built before anything is closed, so one that cannot be built throws and leaves the open scenes as they were.
+    /// </summary>
     public Scene LoadNow(string name, LoadSceneMode mode)
     {
+        var def = _host.Content.GetScene(name);
+        var assetRefs = new HashSet<string>(StringComparer.Ordinal);
+        var roots = SceneBuilder.Build(def, _host, assetRefs);
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in _open.ToArray()) Close(s);
             _active = null;
         }
-        var def = _host.Content.GetScene(name);
         int buildIndex = -1;
         for (int i = 0; i < BuildList.Count; i++) if (BuildList[i] == name) { buildIndex = i; break; }
         var scene = new Scene(name, buildIndex);
+        scene.AssetReferences.UnionWith(assetRefs);
         _open.Add(scene);
         if (mode == LoadSceneMode.Single || _active is null) _active = scene;
-        var roots = SceneBuilder.Build(def, _host, scene.AssetReferences);
         if (mode == LoadSceneMode.Single) _host.Assets.DropUnreferenced(ReferencedAssets());
+        UnansweredLoadFailure = null;
         _host.World.AttachRoots(roots, scene);
         SceneLoaded?.Invoke(scene, mode);
         return scene;

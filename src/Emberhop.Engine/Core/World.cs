@@ -13,6 +13,11 @@ namespace Emberhop.Engine;
 /// <item>OnStart runs at the next Start stage, before the first OnUpdate.</item>
 /// <item>OnDisable runs when the behaviour is disabled, its object deactivated, or before OnDestroy.</item>
 /// <item>OnDestroy runs only for behaviours whose OnCreate ran.</item>
+/// <item>OnContactBegin, OnTriggerEnter and OnTriggerExit run in the fixed step, after the physics step and
+/// never inside it, for enabled behaviours on active objects that are not destroyed: on the collider's object and,
+/// when the collider sits on a child of a rigid body, on the body's object too. Callbacks raised by a callback
+/// run in the same pass. A collider that leaves the world ends its overlaps; those exits come after the
+/// next step.</item>
 /// <item>An exception in a hook is logged with the object and the frame goes on.</item>
 /// </list>
 /// </summary>
@@ -61,7 +66,14 @@ public sealed class World
     internal void RunFixedUpdates() => FixedUpdates.Walk<FixedUpdateCall>(this);
     internal void RunUpdates() => Updates.Walk<UpdateCall>(this);
     internal void RunLateUpdates() => LateUpdates.Walk<LateUpdateCall>(this);
-    public void DispatchOverlay(Overlay overlay) => Overlays.Walk(CallOverlay, overlay, this);
+    public void DispatchOverlay(Overlay overlay)
+    {
+        Overlays.Walk(CallOverlay, overlay, this);
+        if (_host.Scenes.UnansweredLoadFailure is { } failure)
+            _loadFailureNotice.Draw(overlay, failure, _host.Time.RealTime, stranded: _host.Scenes.ActiveSceneOrNull?.BuildIndex is null or 0);
+    }
+
+    private readonly LoadFailureNotice _loadFailureNotice = new();
 
     internal void RunDestroyQueue()
     {
@@ -334,9 +346,59 @@ public sealed class World
         if (detach) c.SceneObject.RemoveComponent(c);
     }
 
+    /// <summary>Seconds of real time between the reminders of an exception that keeps repeating.</summary>
+    public const double RepeatReportInterval = 10;
+    private const int MaxTrackedExceptions = 256;
+
+    private sealed class Repeat
+    {
+        public int Suppressed;
+        public double LastReported;
+        public string Summary = "";
+        public EngineObject? Context;
+    }
+
+    private readonly Dictionary<(string Key, EngineObject? Context), Repeat> _repeats = new();
+
+    /// <summary>
+    /// Logs an exception with its stack trace the first time; the same exception (type, message and stack)
+    /// from the same object is then only counted, and a line with the count is logged every
+    /// <see cref="RepeatReportInterval"/> seconds while it goes on, so a hook failing every frame cannot
+    /// flood the log.
+    /// </summary>
     internal void ReportException(Exception e, EngineObject? context)
     {
         var inner = e is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : e;
-        _host.Logger.Write(LogLevel.Error, $"{inner.GetType().Name}: {inner.Message}\n{inner.StackTrace}", context);
+        string summary = $"{inner.GetType().Name}: {inner.Message}";
+        string? trace = inner.StackTrace;
+        double now = _host.Time.RealTime;
+        var key = (summary + "\n" + trace, context);
+        if (_repeats.TryGetValue(key, out var repeat))
+        {
+            repeat.Suppressed++;
+            if (now - repeat.LastReported >= RepeatReportInterval) ReportRepeats(repeat, now);
+            return;
+        }
+        if (_repeats.Count >= MaxTrackedExceptions) FlushRepeats();
+        _repeats[key] = new Repeat { LastReported = now, Summary = summary, Context = context };
+        _host.Logger.Write(LogLevel.Error, $"{summary}\n{trace}", context);
+    }
+
+    private void ReportRepeats(Repeat repeat, double now)
+    {
+        if (repeat.Suppressed == 0) return;
+        double span = Math.Max(0, now - repeat.LastReported);
+        _host.Logger.Write(LogLevel.Error, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{repeat.Summary} (repeated {repeat.Suppressed} more times in {span:0.#} s; stack trace above)"), repeat.Context);
+        repeat.Suppressed = 0;
+        repeat.LastReported = now;
+    }
+
+    /// <summary>Logs the counts not yet reported and forgets them (at shutdown, or when too many are tracked).</summary>
+    internal void FlushRepeats()
+    {
+        double now = _host.Time.RealTime;
+        foreach (var r in _repeats.Values) ReportRepeats(r, now);
+        _repeats.Clear();
     }
 }

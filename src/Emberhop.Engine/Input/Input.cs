@@ -24,6 +24,9 @@ public static class Input
     public static bool GetMouseButton(int button) => button switch { 0 => S.PointerHeld, 1 => S.SecondaryHeld, _ => false };
     public static bool GetMouseButtonUp(int button) => button switch { 0 => S.PointerUp, 1 => S.SecondaryUp, _ => false };
 
+    /// <summary>The current press began on the UI: game code leaves it to the controls.</summary>
+    public static bool PressBeganOnUi => S.PressBeganOnUi;
+
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);

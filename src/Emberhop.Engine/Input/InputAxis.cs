@@ -22,6 +22,8 @@ public sealed class InputAxis
         foreach (var k in Positive) if (frame.KeysHeld[(int)k]) { target += 1; break; }
         foreach (var k in Negative) if (frame.KeysHeld[(int)k]) { target -= 1; break; }
         RawValue = target;
+        // A value that ran off (a non-finite rate set in code) restarts from rest rather than sticking.
+        if (!float.IsFinite(Value)) Value = 0;
         if (target == 0)
         {
             Value = MathX.MoveTowards(Value, 0, Gravity * dt);

@@ -33,6 +33,12 @@ public sealed class InputState
     public float Wheel { get; private set; }
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>The pointer is over a hit target of some canvas (game input should leave it alone); set by the UI at the update stage.</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    /// <summary>The current press began on the UI; true until its release. Set by the UI at the update stage.</summary>
+    public bool PressBeganOnUi { get; internal set; }
+
     public bool GetKey(Key k) => _frame.KeysHeld[(int)k];
     public bool GetKeyDown(Key k) => _keyDown[(int)k];
     public bool GetKeyUp(Key k) => _keyUp[(int)k];

@@ -14,6 +14,12 @@ public sealed class VertexPath
     private const int MinSamplesPerSegment = 8;
     private const int MaxSamplesPerSegment = 256;
 
+    /// <summary>
+    /// Most vertices a path is sampled into beyond its anchors: past it segments get fewer samples (at
+    /// least one each, since every anchor stays a vertex), so a long path from content stays affordable.
+    /// </summary>
+    public const int MaxVertices = 1 << 16;
+
     private Vector3[] _points = [];
     private Vector3[] _tangents = [];
     private float[] _distances = [];
@@ -51,8 +57,9 @@ public sealed class VertexPath
         int segments = path.SegmentCount;
         if (segments == 0) return;
 
+        int cap = Math.Clamp(MaxVertices / segments, 1, MaxSamplesPerSegment);
         int total = 1;
-        for (int s = 0; s < segments; s++) total += Samples(path, s, spacing);
+        for (int s = 0; s < segments; s++) total += Samples(path, s, spacing, cap);
         Ensure(total);
 
         _points[0] = path.Anchors[0];
@@ -62,7 +69,7 @@ public sealed class VertexPath
         float length = 0f;
         for (int s = 0; s < segments; s++)
         {
-            int samples = Samples(path, s, spacing);
+            int samples = Samples(path, s, spacing, cap);
             for (int k = 1; k <= samples; k++)
             {
                 float t = k / (float)samples;
@@ -148,10 +155,11 @@ public sealed class VertexPath
         return lo;
     }
 
-    private static int Samples(BezierPath path, int segment, float spacing)
+    private static int Samples(BezierPath path, int segment, float spacing, int cap)
     {
         float estimate = path.ControlLength(segment) / spacing;
-        return estimate >= MaxSamplesPerSegment ? MaxSamplesPerSegment : Math.Max(MinSamplesPerSegment, (int)MathF.Ceiling(estimate));
+        int samples = estimate >= MaxSamplesPerSegment ? MaxSamplesPerSegment : Math.Max(MinSamplesPerSegment, (int)MathF.Ceiling(estimate));
+        return Math.Min(samples, cap);
     }
 
     private static Vector3 Direction(BezierPath path, int segment, float t)

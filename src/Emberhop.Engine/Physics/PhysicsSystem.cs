@@ -9,8 +9,8 @@ namespace Emberhop.Engine.Physics;
 
 /// <summary>
 /// The physics of one host: a single Jitter2 world stepped single-threaded and deterministically at the
-/// fixed step, after the behaviours' OnFixedUpdate. Created on first use by the first enabled collider
-/// or body. Contact and trigger callbacks run after the step, never inside it.
+/// fixed step, after the behaviours' OnFixedUpdate. When its callbacks run is one of the lifecycle rules
+/// written on <see cref="World"/>.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {

@@ -14,4 +14,6 @@ public interface ICustomMesh
     ReadOnlySpan<Vector3> Vertices { get; }
     /// <summary>Indices into <see cref="Vertices"/>, three per triangle.</summary>
     ReadOnlySpan<int> Triangles { get; }
+    /// <summary>One colour per triangle in place of <see cref="MeshColor"/>; empty to use it throughout.</summary>
+    ReadOnlySpan<Color> TriangleColors => default;
 }

@@ -14,6 +14,7 @@ public sealed class ParticleEffect : Behaviour
     private float _emitDebt;
     private float _elapsed;
     private bool _emitting;
+    private bool _warnedCap;
 
     /// <summary>Particles per second while playing.</summary>
     public float Rate { get; set; } = 20f;
@@ -41,7 +42,11 @@ public sealed class ParticleEffect : Behaviour
     public bool PlayOnAwake { get; set; } = true;
     /// <summary>Additive blending: glowing effects such as fire.</summary>
     public bool Additive { get; set; }
+    /// <summary>Most particles alive at once; values above <see cref="MaxParticlesLimit"/> are held to it.</summary>
     public int MaxParticles { get; set; } = 256;
+
+    /// <summary>The most particles any one effect keeps, whatever its settings say.</summary>
+    public const int MaxParticlesLimit = 16_384;
     /// <summary>Advance by real time, unaffected by slow motion.</summary>
     public bool UnscaledTime { get; set; }
 
@@ -106,7 +111,14 @@ public sealed class ParticleEffect : Behaviour
     public void Emit(int count)
     {
         EnsureCapacity();
-        for (int i = 0; i < count; i++) Emit();
+        EmitUpTo(count);
+    }
+
+    // Never loops past the free slots: a huge count or rate costs no more than a full effect.
+    private void EmitUpTo(int count)
+    {
+        int n = Math.Min(count, _particles.Length - _alive);
+        for (int i = 0; i < n; i++) Emit();
     }
 
     private void PlaySelf()
@@ -115,7 +127,7 @@ public sealed class ParticleEffect : Behaviour
         _emitting = true;
         _elapsed = 0;
         _emitDebt = 0;
-        for (int i = 0; i < Burst; i++) Emit();
+        EmitUpTo(Burst);
     }
 
     private void StopSelf(bool clear)
@@ -126,7 +138,12 @@ public sealed class ParticleEffect : Behaviour
 
     private void EnsureCapacity()
     {
-        int cap = Math.Max(1, MaxParticles);
+        int cap = Math.Clamp(MaxParticles, 1, MaxParticlesLimit);
+        if (MaxParticles > MaxParticlesLimit && !_warnedCap)
+        {
+            _warnedCap = true;
+            Log.Warning($"ParticleEffect: MaxParticles {MaxParticles} is held to {MaxParticlesLimit}", SceneObject);
+        }
         if (_particles.Length != cap)
         {
             var next = new Particle[cap];
@@ -177,10 +194,12 @@ public sealed class ParticleEffect : Behaviour
             _emitting = false;
         }
         _emitDebt += Rate * emitTime;
-        while (_emitDebt >= 1f)
+        if (_emitDebt >= 1f)
         {
-            _emitDebt -= 1f;
-            Emit();
+            // Whole particles owed are emitted into the free slots; what does not fit is dropped.
+            float whole = MathF.Floor(_emitDebt);
+            _emitDebt -= whole;
+            EmitUpTo(whole >= int.MaxValue ? int.MaxValue : (int)whole);
         }
     }
 

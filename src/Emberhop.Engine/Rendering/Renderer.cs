@@ -4,7 +4,8 @@ namespace Emberhop.Engine.Rendering;
 /// Something drawn with a material. Without a shared material the renderer makes its own at creation
 /// from <see cref="Color"/>, <see cref="Lit"/> and <see cref="Transparent"/>. Reading <see cref="Material"/>
 /// gives the renderer its own copy (changing it recolours this renderer only); a property block with
-/// "_Color" overrides the colour without any copy.
+/// "_Color" overrides the colour without any copy. Materials the renderer made for itself are released
+/// when it is destroyed (with its scene), so loading level after level does not pile them up.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
@@ -12,6 +13,9 @@ public abstract class Renderer : Behaviour
     private Material? _own;
     // A copy of this object receives the same _own reference; only the renderer that made it may recolour it.
     [NonSerialized] private bool _ownIsMine;
+    // What this renderer created (its own material, copies read through Material): it releases them.
+    [NonSerialized] private Material? _made;
+    [NonSerialized] private List<Material>? _madeMore;
     private readonly MaterialPropertyBlock _block = new();
 
     /// <summary>Colour of the renderer's own material when it has no shared one (read at creation).</summary>
@@ -34,7 +38,7 @@ public abstract class Renderer : Behaviour
             if (_own is null || !_ownIsMine)
             {
                 var source = _own ?? _sharedMaterial;
-                _own = source is not null ? source.Copy() : Material.Create(Name, Color, Lit, Transparent);
+                _own = Made(source is not null ? source.Copy() : Material.Create(Name, Color, Lit, Transparent));
                 _ownIsMine = true;
             }
             return _own;
@@ -61,8 +65,25 @@ public abstract class Renderer : Behaviour
     {
         if (_sharedMaterial is null && _own is null)
         {
-            _own = Material.Create(Name, Color, Lit, Transparent);
+            _own = Made(Material.Create(Name, Color, Lit, Transparent));
             _ownIsMine = true;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        var assets = GameHost.CurrentOrNull?.Assets;
+        if (assets is null) return;
+        if (_made is not null) assets.Unload(_made);
+        if (_madeMore is not null) foreach (var m in _madeMore) assets.Unload(m);
+        _made = null;
+        _madeMore = null;
+    }
+
+    private Material Made(Material m)
+    {
+        if (_made is null) _made = m;
+        else (_madeMore ??= new List<Material>(1)).Add(m);
+        return m;
     }
 }

@@ -17,7 +17,9 @@ public static class GameReports
     {
         var host = GameHost.Current;
         Log.Info($"GameReports: game started, level {levelText}");
-        host.GetSystem<ReportsSystem>().File.Append(levelText ?? "", static (json, level) =>
+        var reports = host.GetSystem<ReportsSystem>();
+        reports.Raise(new LevelReport(LevelReport.Kind.GameStarted, levelText ?? ""));
+        reports.File.Append(levelText ?? "", static (json, level) =>
         {
             json.WriteString("time", Now());
             json.WriteString("event", "game_started");
@@ -30,7 +32,9 @@ public static class GameReports
     {
         var host = GameHost.Current;
         Log.Info($"GameReports: game finished, completed {(completed ? "true" : "false")}, score {score}, level {levelText}");
-        host.GetSystem<ReportsSystem>().File.Append((completed, score, levelText: levelText ?? "", properties), static (json, s) =>
+        var reports = host.GetSystem<ReportsSystem>();
+        reports.Raise(new LevelReport(LevelReport.Kind.GameFinished, levelText ?? "", completed, score));
+        reports.File.Append((completed, score, levelText: levelText ?? "", properties), static (json, s) =>
         {
             json.WriteString("time", Now());
             json.WriteString("event", "game_finished");

@@ -41,18 +41,30 @@ public sealed class JsonLinesFile : IDisposable
         lock (_gate) return EnsureOpen();
     }
 
-    /// <summary>Writes one line built by <paramref name="build"/> inside an object; false when it was not written.</summary>
+    /// <summary>
+    /// Writes one line built by <paramref name="build"/> inside an object; false when it was not written.
+    /// Never throws: reports and events must not stop the game code that sends them.
+    /// </summary>
     public bool Append<TState>(TState state, Action<Utf8JsonWriter, TState> build)
     {
         lock (_gate)
         {
             if (!EnsureOpen()) return false;
-            _buffer.Clear();
-            _json.Reset(_buffer);
-            _json.WriteStartObject();
-            build(_json, state);
-            _json.WriteEndObject();
-            _json.Flush();
+            try
+            {
+                _buffer.Clear();
+                _json.Reset(_buffer);
+                _json.WriteStartObject();
+                build(_json, state);
+                _json.WriteEndObject();
+                _json.Flush();
+            }
+            catch (Exception e)
+            {
+                // A line that cannot be formed is dropped on its own; the file stays usable.
+                _logger.Write(LogLevel.Error, $"a line for {Path} could not be formed and was dropped: {e.Message}", null);
+                return false;
+            }
             try
             {
                 _stream!.Write(_buffer.WrittenSpan);
@@ -60,7 +72,7 @@ public sealed class JsonLinesFile : IDisposable
                 _stream.Flush();
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
             {
                 Fail(e);
                 return false;
@@ -118,17 +130,22 @@ public sealed class JsonLinesFile : IDisposable
     private void Fail(Exception e)
     {
         _failed = true;
-        _stream?.Dispose();
+        var stream = _stream;
         _stream = null;
         _logger.Write(LogLevel.Error, $"cannot write {Path}: {e.Message}; further lines are dropped", null);
+        // Closing flushes what is buffered, which fails again on a full disk: that second error says nothing new.
+        try { stream?.Dispose(); }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
         lock (_gate)
         {
-            _stream?.Dispose();
+            var stream = _stream;
             _stream = null;
+            try { stream?.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             _json.Dispose();
         }
     }

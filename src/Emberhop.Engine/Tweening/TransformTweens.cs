@@ -75,6 +75,9 @@ public static class TransformTweens
         return new Tween(r);
     }
 
+    /// <summary>Most points one position shake passes through, whatever its vibrato.</summary>
+    public const int MaxShakePoints = 1000;
+
     /// <summary>Shakes the position by up to <paramref name="strength"/> world units on every axis.</summary>
     public static Tween ShakePosition(this Transform transform, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool fadeOut = true) =>
@@ -91,7 +94,8 @@ public static class TransformTweens
     {
         var r = Tweens.NewTransformTween(transform, TweenKind.ShakePosition, duration);
         r.Amount = strength;
-        r.Vibrato = Math.Max(1, vibrato);
+        // Points are generated as the shake passes them: a huge count from content would stall a frame.
+        r.Vibrato = Math.Clamp(vibrato, 1, MaxShakePoints);
         r.Randomness = randomness;
         r.FadeOut = fadeOut;
         r.RandomState = Tweens.NextSeed();

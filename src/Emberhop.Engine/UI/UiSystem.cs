@@ -24,12 +24,6 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Measures text; set by the backend, a fixed-width estimate otherwise.</summary>
     public ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 
-    /// <summary>The pointer is over a hit target of some canvas (game input should leave it alone).</summary>
-    public bool IsPointerOverUi { get; private set; }
-
-    /// <summary>The current press began on the UI; true until its release.</summary>
-    public bool IsPressOnUi { get; private set; }
-
     /// <summary>The selectable under the pointer, if any.</summary>
     public Selectable? Hovered => _hovered.IsAlive() ? _hovered : null;
 
@@ -84,7 +78,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (_canvases.Count == 0 && _hovered is null && _pressed is null)
         {
-            IsPointerOverUi = IsPressOnUi = false;
+            Host.Input.PointerOverUi = Host.Input.PressBeganOnUi = false;
             return;
         }
         // Route against the layout that was drawn, so a backend drawing at another size than the
@@ -92,7 +86,7 @@ public sealed class UiSystem : EngineSystem
         Layout(_drawWidth > 0 ? _drawWidth : Host.Screen.Width, _drawHeight > 0 ? _drawHeight : Host.Screen.Height);
         var input = Host.Input;
         var pointer = ToLayout(input.PointerPosition);
-        IsPointerOverUi = HitAt(pointer, out var target);
+        bool over = input.PointerOverUi = HitAt(pointer, out var target);
 
         if (!_hovered.IsAlive()) _hovered = null;
         if (!_pressed.IsAlive()) _pressed = null;
@@ -105,7 +99,7 @@ public sealed class UiSystem : EngineSystem
         }
         if (input.PointerDown)
         {
-            IsPressOnUi = IsPointerOverUi;
+            input.PressBeganOnUi = over;
             // A press response may have switched the control off; then there is nothing to hold.
             if (target is not null && target.PointerDown(CanvasPoint(target, pointer, out var canvas)) && target.IsActiveAndEnabled)
             {
@@ -121,7 +115,7 @@ public sealed class UiSystem : EngineSystem
             _pressed = null;
             _pressedCanvas = null;
             released?.PointerUp(over: target == released);
-            IsPressOnUi = false;
+            input.PressBeganOnUi = false;
         }
     }
 

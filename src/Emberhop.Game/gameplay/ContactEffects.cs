@@ -28,31 +28,5 @@ public class ContactEffects : Behaviour
     }
 
     /// <summary>Hands out one effect of <paramref name="pool"/> at <paramref name="point"/> (world units), upright.</summary>
-    public void Spawn(Pooler? pool, Vector3 point)
-    {
-        if (!pool.IsAlive()) return;
-        var item = pool.GetItemFromPool();
-        var effect = item.SceneObject;
-        // Items are shared across contacts: the previous placement and any tilt must not carry over.
-        effect.Transform.SetPositionAndRotation(point, Quaternion.Identity);
-        // Particles are born in world space where the emitter stands: anything an emitter let out when
-        // the pool switched it on is still at the old spot, so start again from here.
-        Restart(effect);
-    }
-
-    // Walks the effect with one reused list, so a landing allocates nothing once the pool is warm.
-    private void Restart(SceneObject obj)
-    {
-        if (!obj.ActiveSelf) return;
-        obj.GetComponents(_emitters);
-        for (int i = 0; i < _emitters.Count; i++)
-        {
-            var emitter = _emitters[i];
-            if (!emitter.Enabled) continue;
-            emitter.Stop(withChildren: false, clear: true);
-            emitter.Play(withChildren: false);
-        }
-        var t = obj.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Restart(t.GetChild(i).SceneObject);
-    }
+    public void Spawn(Pooler? pool, Vector3 point) => PooledEffects.Spawn(pool, point, _emitters);
 }

@@ -9,7 +9,8 @@ using Emberhop.Engine.Tweening;
 /// A platform that catches fire when a body enters its trigger volume: the impact effect at once, the
 /// fire 0.5 s later and, with <c>_disappear</c>, a burn bar that empties over <c>_burnDuration</c>
 /// seconds before the platform is destroyed. A character still standing on a floating platform sinks
-/// with it. Every entry starts the count again, so landing on a burning platform postpones its end.
+/// with it. Every entry restarts the ignition, and each ignition restarts the count to the end, so
+/// landing on a burning platform postpones its end unless that end comes before the next ignition.
 /// </summary>
 public class Inflamable : Behaviour
 {
@@ -33,6 +34,9 @@ public class Inflamable : Behaviour
 
     /// <summary>The character of the body that last entered the volume, or none.</summary>
     [NonSerialized] protected Player? _player;
+
+    /// <summary>Raised when the platform has burned away, just before its object is destroyed.</summary>
+    public event Action<Inflamable>? BurnedAway;
 
     [NonSerialized] private readonly Action _ignite;
     [NonSerialized] private readonly Action _disappearStep;
@@ -75,10 +79,9 @@ public class Inflamable : Behaviour
             if (_onHitVFX.ActiveSelf && _onHitVFX.GetComponentInChildren<ParticleEffect>() is { } effect) effect.Play();
             else _onHitVFX.SetActive(true);
         }
-        // The pending end is dropped too: otherwise a landing in the last half second before it would
-        // not postpone it, and the platform would vanish under a character who just arrived.
-        _timer!.StopTimer(DisappearTimerId);
-        _timer.StartSimpleTimer(BurningTimerId, IgnitionDelay, _ignite);
+        // A pending end is left running: only the next ignition restarts it, so a landing in the last
+        // half second before it does not save the platform.
+        _timer!.StartSimpleTimer(BurningTimerId, IgnitionDelay, _ignite);
     }
 
     /// <summary>Shows the burn bar and empties it along the x axis over <c>_burnDuration</c>, from where it stands.</summary>
@@ -95,6 +98,7 @@ public class Inflamable : Behaviour
         if (_player.IsAlive() && _isFloating) _player.Sink();
         // A character riding the platform as its child would otherwise be destroyed with it.
         if (_player.IsAlive() && _player.Transform.IsChildOf(Transform)) _player.Transform.SetParent(null, true);
+        BurnedAway?.Invoke(this);
         Destroy(SceneObject);
     }
 

@@ -12,9 +12,30 @@ public class LevelManager : Behaviour
     internal bool _isLoadingScreen;
     internal bool _isDebug;
 
+    protected override void OnCreate()
+    {
+        if (!_isLoadingScreen) AgreeWithOpenScene();
+    }
+
     protected override void OnStart()
     {
         if (_isLoadingScreen) LoadLevel();
+    }
+
+    /// <summary>
+    /// A level scene opened by name (from the command line, or a scene loader) need not be the one the
+    /// level number maps to. The number then follows the scene, so the HUD, the reports and the key N
+    /// agree with what is played. The store is left alone: opening a level is not reaching it.
+    /// </summary>
+    private void AgreeWithOpenScene()
+    {
+        if (!_level.IsAlive() || SceneObject.Scene is not { } scene) return;
+        int level = LevelForBuildIndex(_level.Value, scene.BuildIndex, SceneManager.SceneCountInBuildSettings);
+        if (level == _level.Value) return;
+        bool saved = _level.m_isSaved;
+        _level.m_isSaved = false;
+        try { _level.Value = level; }
+        finally { _level.m_isSaved = saved; }
     }
 
     protected override void OnUpdate()
@@ -43,6 +64,23 @@ public class LevelManager : Behaviour
 
     /// <summary>Reopens the active scene.</summary>
     public void ReloadLoadLevel() => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex, LoadSceneMode.Single);
+
+    /// <summary>
+    /// The level nearest to <paramref name="level"/> in its own round of the rotation that opens
+    /// <paramref name="buildIndex"/>; <paramref name="level"/> itself when it already does, or when the
+    /// index is not a level scene of the build list.
+    /// </summary>
+    public static int LevelForBuildIndex(int level, int buildIndex, int sceneCount)
+    {
+        int levels = sceneCount - 1;
+        if (levels < 1 || buildIndex < 1 || buildIndex > levels) return level;
+        int current = BuildIndexForLevel(level, sceneCount);
+        if (current == buildIndex) return level;
+        long target = (long)level - (current - 1) + (buildIndex - 1);
+        if (target > int.MaxValue) target -= levels;
+        if (target < int.MinValue) target += levels;
+        return (int)target;
+    }
 
     /// <summary>
     /// The build index of <paramref name="level"/> in a build list of <paramref name="sceneCount"/> scenes,

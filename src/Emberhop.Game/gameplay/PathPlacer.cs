@@ -13,6 +13,9 @@ public class PathPlacer : Behaviour
     /// <summary>The smallest spacing used, in world units.</summary>
     public const float minSpacing = 0.1f;
 
+    /// <summary>Most copies one <see cref="Generate"/> lays; past it the run stops with a warning.</summary>
+    public const int MaxCopies = 1_000;
+
     private static readonly Quaternion QuarterTurn = MathX.FromEuler(0f, 90f, 0f);
 
     protected internal PathHolder? _pathHolder;
@@ -39,15 +42,31 @@ public class PathPlacer : Behaviour
         var path = _pathHolder.Path;
         spacing = Math.Max(spacing, minSpacing);
         var parent = holder.Transform;
-        for (float d = startOffset; d < path.Length; d += spacing)
+        if (!float.IsFinite(startOffset))
         {
+            Log.Warning($"PathPlacer: the start offset {startOffset} is not a finite distance; nothing is placed", SceneObject);
+            return;
+        }
+        if (Amount <= 0) return;
+        int copies = 0;
+        // Rows are counted rather than summed: far along a long path adding the spacing stops changing a float.
+        for (int row = 0; ; row++)
+        {
+            float d = startOffset + row * spacing;
+            if (!(d < path.Length)) break;
             for (int i = -1; i <= Amount - 2; i++)
             {
+                if (copies == MaxCopies)
+                {
+                    Log.Warning($"PathPlacer: stopped after {MaxCopies} copies (path length {path.Length}, spacing {spacing}, amount {Amount})", SceneObject);
+                    return;
+                }
                 var p = path.GetPointAtDistance(d, EndOfPath.Loop) + new Vector3(0f, offsetY, 0f);
                 var side = Vector3.Transform(path.GetDirectionAtDistance(d, EndOfPath.Loop), QuarterTurn);
                 var position = p + side * (_roadMesh!.RoadWidth - 0.5f) * i;
                 var rotation = path.GetRotationAtDistance(d, EndOfPath.Loop);
                 Instantiate(template, position, rotation, parent);
+                copies++;
             }
         }
     }

@@ -7,7 +7,6 @@ using Emberhop.Engine.Physics;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.Services;
 using Emberhop.Engine.Tweening;
-using Emberhop.Engine.UI;
 
 /// <summary>
 /// The character: aims a slingshot jump from the pointer drag, launches along the aimed curve,
@@ -103,7 +102,7 @@ public class Player : Behaviour
             return;
         }
         // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
-        if (Input.GetMouseButtonDown(0) && !PressBeganOnUi())
+        if (Input.GetMouseButtonDown(0) && !Input.PressBeganOnUi)
         {
             _startMousePosition = Input.MousePosition;
             _pressRead = true;
@@ -136,7 +135,6 @@ public class Player : Behaviour
         if (_targetSprite.IsAlive()) _targetSprite.SetActive(false);
     }
 
-    private static bool PressBeganOnUi() => GameHost.Current.FindSystem<UiSystem>()?.IsPressOnUi ?? false;
 
     /// <summary>Builds the jump curve for the current aim and shows it.</summary>
     public void DrawTajectory()

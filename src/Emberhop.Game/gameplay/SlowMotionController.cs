@@ -10,18 +10,20 @@ using Emberhop.Engine.Tweening;
 /// </summary>
 public class SlowMotionController : Behaviour
 {
-    private const float BaseFixedDeltaTime = 0.02f;
-
     protected internal SlowMotionData[] _slowMotionDatas = [];
 
     [NonSerialized] protected Sequence _sequence;
     [NonSerialized] private Action<float>? _changeTimeScale;
     [NonSerialized] private Action<int>? _startSlowMotion;
+    /// <summary>The physics step in force before the effect; the step follows the scale from it and returns to it.</summary>
+    [NonSerialized] private float _baseFixedDeltaTime;
+    [NonSerialized] private bool _scaled;
 
     protected override void OnCreate()
     {
         _changeTimeScale = ChangeTimeScale;
         _startSlowMotion = StartSlowMotion;
+        _baseFixedDeltaTime = GameTime.FixedDeltaTime;
         _sequence = Tweens.Sequence().SetRecyclable();
         Tweens.DefaultRealTime = true;
         EventBus.Subscribe(EventTags.SlowMotion, _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
@@ -29,8 +31,12 @@ public class SlowMotionController : Behaviour
 
     protected override void OnDestroy()
     {
-        // A finished recyclable sequence is held until killed; a running one finishes on its own and puts the time scale back.
-        if (!_sequence.IsActive) _sequence.Kill();
+        bool running = _sequence.IsActive;
+        // A finished recyclable sequence is held until killed.
+        _sequence.Kill();
+        // A scene left in the middle of an effect: the next one starts at full speed, and its own
+        // controller takes the restored step as its base rather than a slowed one.
+        if (running) ChangeTimeScale(1f);
     }
 
     /// <summary>Plays preset <paramref name="index"/> unless an effect is still running.</summary>
@@ -49,6 +55,8 @@ public class SlowMotionController : Behaviour
             Log.Error($"SlowMotionController: preset {index} has time scale {d.TimeScale}; it must be greater than 0", this);
             return;
         }
+        // The project's step is not the engine default; taken afresh in case it was changed since creation.
+        if (!_scaled) _baseFixedDeltaTime = GameTime.FixedDeltaTime;
         // The previous sequence may be a finished recyclable one that would otherwise stay held.
         _sequence.Kill();
         var change = _changeTimeScale ??= ChangeTimeScale;
@@ -58,10 +66,14 @@ public class SlowMotionController : Behaviour
             .SetRealTime(false);
     }
 
-    /// <summary>Sets the global time scale and scales the physics step with it (0.02 s at 1).</summary>
+    /// <summary>
+    /// Sets the global time scale and scales the physics step with it, from the step in force before
+    /// the effect; at 1 that step is restored exactly.
+    /// </summary>
     public void ChangeTimeScale(float value)
     {
         GameTime.TimeScale = value;
-        GameTime.FixedDeltaTime = value * BaseFixedDeltaTime;
+        GameTime.FixedDeltaTime = value * _baseFixedDeltaTime;
+        _scaled = value != 1f;
     }
 }

@@ -8,6 +8,9 @@ using Emberhop.Engine;
 /// </summary>
 public class Spawner : Behaviour
 {
+    /// <summary>Most copies one spawner makes; past it the rest are left out with a warning.</summary>
+    public const int MaxCopies = 1_000;
+
     protected internal SceneObject? _template;
     protected internal int amount;
     /// <summary>Width of the area along world x, in world units.</summary>
@@ -18,7 +21,13 @@ public class Spawner : Behaviour
     protected override void OnStart()
     {
         var origin = Transform.Position;
-        for (int i = 0; i < amount; i++)
+        int count = amount;
+        if (count > MaxCopies)
+        {
+            Log.Warning($"Spawner: {amount} copies asked for; only {MaxCopies} are made", SceneObject);
+            count = MaxCopies;
+        }
+        for (int i = 0; i < count; i++)
         {
             int x = Rng.Range(-widht, widht);
             int z = Rng.Range(-height, height);

@@ -16,10 +16,9 @@ public class FPSDisplayer : Behaviour
     public TextAnchor textAnchor = TextAnchor.LowerRight;
     public Color color = Color.White;
 
-    // The text is rebuilt only when what it shows changes, so a steady rate draws without allocating.
+    // The text is formatted into a stack buffer each draw and only becomes a new string when it reads
+    // differently, so a steady rate draws without allocating and the label always matches the format.
     [NonSerialized] private string _text = "";
-    [NonSerialized] private long _shownTenthsOfMs = long.MinValue;
-    [NonSerialized] private long _shownFps = long.MinValue;
 
     protected override void OnCreate() => m_Style = new OverlayStyle();
 
@@ -42,15 +41,30 @@ public class FPSDisplayer : Behaviour
         get
         {
             float ms = m_DeltaTime * 1000f, fps = 1f / m_DeltaTime;
-            long tenths = float.IsFinite(ms) ? (long)MathF.Round(ms * 10f) : long.MaxValue;
-            long whole = float.IsFinite(fps) ? (long)MathF.Round(fps) : long.MaxValue;
-            if (tenths != _shownTenthsOfMs || whole != _shownFps)
-            {
-                _text = string.Format(CultureInfo.CurrentCulture, "{0:0.0} ms ({1:0.} fps)", ms, fps);
-                _shownTenthsOfMs = tenths;
-                _shownFps = whole;
-            }
+            var culture = CultureInfo.CurrentCulture;
+            Span<char> buffer = stackalloc char[128];
+            if (!TryFormat(buffer, ms, fps, culture, out int written))
+                return _text = string.Format(culture, Format, ms, fps);
+            var formatted = buffer[..written];
+            if (!formatted.SequenceEqual(_text)) _text = formatted.ToString();
             return _text;
         }
+    }
+
+    private const string Format = "{0:0.0} ms ({1:0.} fps)";
+
+    // The pieces of Format written one by one: an interpolated write allocates on every call.
+    private static bool TryFormat(Span<char> buffer, float ms, float fps, CultureInfo culture, out int written)
+    {
+        written = 0;
+        if (!ms.TryFormat(buffer, out int n, "0.0", culture)) return false;
+        written += n;
+        if (!" ms (".TryCopyTo(buffer[written..])) return false;
+        written += 5;
+        if (!fps.TryFormat(buffer[written..], out n, "0.", culture)) return false;
+        written += n;
+        if (!" fps)".TryCopyTo(buffer[written..])) return false;
+        written += 5;
+        return true;
     }
 }

@@ -44,7 +44,7 @@ public class Timer : Behaviour
     private sealed class SimpleRun : Slot, IEnumerator
     {
         private Timer _owner = null!;
-        private object _id = null!;
+        private object? _id;
         private float _time;
         private Action? _end;
         private int _state;
@@ -52,7 +52,11 @@ public class Timer : Behaviour
         /// <summary>Inside its last step (its end function may be starting the next timer).</summary>
         public bool Ending { get; private set; }
 
-        public bool IsFree => !Ending && (Handle is null || Handle.IsFinished);
+        /// <summary>
+        /// Ended, and no registry entry still holds its handle: a run ended by deactivating the object
+        /// keeps its entry, and handing it out again would let that id stop the new timer.
+        /// </summary>
+        public bool IsFree => !Ending && (Handle is null || Handle.IsFinished) && !_owner.IsRegistered(_id, Handle);
 
         public object? Current { get; private set; }
 
@@ -71,7 +75,7 @@ public class Timer : Behaviour
             switch (_state)
             {
                 case 0:
-                    if (_owner.IsPaused(_id))
+                    if (_owner.IsPaused(_id!))
                     {
                         Current = null;
                         return true;
@@ -88,7 +92,7 @@ public class Timer : Behaviour
                     try
                     {
                         // Unregistered before the callback, so that the callback may start a timer under the same id.
-                        _owner.Unregister(_id, this);
+                        _owner.Unregister(_id!, this);
                         end?.Invoke();
                     }
                     finally { Ending = false; }
@@ -282,7 +286,7 @@ public class Timer : Behaviour
         if (delayStart <= 0f)
         {
             var slot = new Slot();
-            var handle = StartRoutine(Cr_CountRoutine(slot, id, function, from, to, increment, endFunction));
+            var handle = StartRoutine(Cr_CountRoutine(id, function, from, to, increment, endFunction));
             Register(id, slot, handle);
         }
         else
@@ -301,7 +305,7 @@ public class Timer : Behaviour
         StartCount(id, function, from, to, increment, endFunction, 0f);
     }
 
-    private IEnumerator Cr_CountRoutine(Slot slot, object id, Action<int> function, int from, int to, float increment, Action? endFunction)
+    private IEnumerator Cr_CountRoutine(object id, Action<int> function, int from, int to, float increment, Action? endFunction)
     {
         if (from == to)
         {
@@ -317,8 +321,8 @@ public class Timer : Behaviour
             yield return WaitFor(increment);
             if (i == to) break;
         }
+        // A finished count keeps its entry: the id answers as registered until stopped or started again.
         endFunction?.Invoke();
-        Unregister(id, slot);
     }
 
     // ---- shared --------------------------------------------------------------------------------
@@ -341,11 +345,13 @@ public class Timer : Behaviour
     private void Register(object id, Slot slot, Routine handle)
     {
         slot.Handle = handle;
-        // A timer that ended inside its start call (no duration, a count from n to n) is not left
-        // behind as a running one.
-        if (handle.IsFinished) return;
+        // Also a timer that ended inside its start call (no duration, a count from n to n): its entry
+        // is made after that first step, so the id stays registered until stopped or started again.
         (m_routines ??= new Dictionary<object, Routine?>())[id] = handle;
     }
+
+    private bool IsRegistered(object? id, Routine? handle) =>
+        id is not null && handle is not null && m_routines is not null && m_routines.TryGetValue(id, out var current) && ReferenceEquals(current, handle);
 
     private void Unregister(object id, Slot slot)
     {
@@ -389,14 +395,18 @@ public class Timer : Behaviour
         m_routines = new Dictionary<object, Routine?>();
     }
 
-    /// <summary>Whether a timer runs under the id (suspended or not).</summary>
+    /// <summary>
+    /// Whether the id is registered: a timer was started under it and not removed since. A finished
+    /// count, a timer that ended inside its start call and a timer ended by deactivating the object
+    /// stay registered until the id is stopped or started again.
+    /// </summary>
     public bool HasID(object id) =>
-        m_routines is not null && m_routines.TryGetValue(id, out var handle) && handle is { IsRunning: true };
+        m_routines is not null && m_routines.TryGetValue(id, out var handle) && handle is not null;
 
     public bool IsRunning(object id) => HasID(id);
 
     private bool IsPaused(object id) => m_pausedTimers.Contains(id);
 
-    /// <summary>Whether a timer runs under the id and is not suspended.</summary>
+    /// <summary>Whether the id is registered (<see cref="HasID"/>) and not suspended.</summary>
     public bool HasRunningTimer(object id) => HasID(id) && !IsPaused(id);
 }

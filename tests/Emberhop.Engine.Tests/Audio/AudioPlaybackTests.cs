@@ -9,6 +9,7 @@ public class AudioPlaybackTests
         ["sounds/Jump.json"] = """{ "waveform": "square", "frequency": 300, "duration": 0.4, "release": 0.1 }""",
         ["sounds/Broken.json"] = """{ "waveform": "kazoo" }""",
         ["sounds/Garbled.json"] = """{ "waveform": """,
+        ["sounds/Overflow.json"] = """{ "waveform": "sine", "frequency": 1e39 }""",
     };
 
     private static AudioPlayer NewPlayer(AudioClip? clip)
@@ -114,6 +115,7 @@ public class AudioPlaybackTests
         var errors = Content.ContentValidator.Validate(Content.ContentSet.FromMemory(Sounds));
         Assert.Contains(errors, e => e.File == "sounds/Broken.json" && e.Line == 1 && e.Message.Contains("waveform"));
         Assert.Contains(errors, e => e.File.EndsWith("Garbled.json"));
+        Assert.Contains(errors, e => e.File == "sounds/Overflow.json" && e.Message.Contains("\"frequency\" must be a finite number"));
         Assert.DoesNotContain(errors, e => e.File.EndsWith("Jump.json"));
     }
 

@@ -58,6 +58,32 @@ public class SoundSynthTests
         Assert.True(ZeroCrossings(clip.Samples.AsSpan((int)(0.41 * clip.SampleRate))) > 50, "the layer sounds");
     }
 
+    /// <summary>The amplitude of the component at <paramref name="hz"/> (Goertzel).</summary>
+    private static double Amplitude(ReadOnlySpan<short> s, double hz, int rate)
+    {
+        double w = 2 * Math.PI * hz / rate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (var v in s) { double s0 = v / 32767.0 + c * s1 - s2; s2 = s1; s1 = s0; }
+        return 2 * Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2) / s.Length;
+    }
+
+    [Theory]
+    [InlineData(Waveform.Square, 0.25f)]
+    [InlineData(Waveform.Square, 0.5f)]
+    [InlineData(Waveform.Saw, 0.5f)]
+    public void EdgedWaves_AreBandLimited_AndCentredOnZero(Waveform waveform, float duty)
+    {
+        // At 2.5 kHz the 11th harmonic (27.5 kHz) lies above half the rate; a naive wave folds it to 16.6 kHz.
+        var def = new SoundDefinition { Waveform = waveform, Frequency = 2500, Duty = duty, Duration = 0.2f, Attack = 0, Decay = 0, Sustain = 1, Release = 0, Volume = 1 };
+        var s = SoundSynth.Synthesize("edge", def).Samples.AsSpan();
+        double fundamental = Amplitude(s, 2500, SoundSynth.SampleRate);
+        Assert.True(fundamental > 0.4, $"fundamental {fundamental:0.000}");
+        double alias = Amplitude(s, 16600, SoundSynth.SampleRate);
+        Assert.True(alias < 0.04 * fundamental, $"an aliased harmonic at 16.6 kHz: {alias:0.0000} of {fundamental:0.000}");
+        double mean = 0;
+        foreach (var v in s) mean += v / 32767.0;
+        Assert.InRange(mean / s.Length, -0.01, 0.01);
+    }
+
     [Fact]
     public void Synthesis_IsTheSameEveryRun()
     {

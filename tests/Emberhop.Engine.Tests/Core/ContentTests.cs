@@ -126,7 +126,90 @@ public class ContentTests
         { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "the id 'a' is used twice" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_part": "NOON" } ] } ] }""", "one of MORNING, EVENING" },
         { "{ \"objects\": [ { \"id\": \"a\",\n \"position\": [1, 2 } ] }", "malformed JSON" },
+        { Speed("012"), "malformed JSON (column 77): '012' is not a number: no leading zeros" },
+        { Speed("1e39"), "expected a number from -1000000 to 1000000, found 1e39" },
+        { Speed("1e999"), "expected a finite number, found 1e999" },
+        { Speed("-1e999"), "expected a finite number, found -1e999" },
+        { Speed("\"Infinity\""), "expected a number, found \"Infinity\"" },
+        { Speed("\"NaN\""), "expected a number, found \"NaN\"" },
+        { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_offset": [1, 1e999, 0] } ] } ] }""", "field '_offset': expected a finite number" },
+        { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_curve": [[0, 0], [1, 1e40]] } ] } ] }""", "field '_curve': expected a number from" },
+        { """{ "objects": [ { "id": "a", "position": [-1e308, -0.34, 9] } ] }""", "field 'position': expected a number from -1000000 to 1000000, found -1e308" },
+        { """{ "objects": [ { "id": "a", "scale": [1, 1, 2000000] } ] }""", "field 'scale': expected a number from" },
+        { """{ "objects": [ { "id": "a", "rotation": [0, 0, 0, 0] } ] }""", "a quaternion that is not zero" },
+        { """{ "objects": [ { "id": "a", "prefab": "Ghost" } ] }""", "field 'prefab': there is no prefab named 'Ghost'" },
+        { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_target": {"prefab": "Ghost"} } ] } ] }""", "field '_target': there is no prefab named 'Ghost'" },
+        { """{ "objects": [ { "id": "a", "parent": "b" }, { "id": "b", "parent": "a" } ] }""", "the parents of this object form a loop" },
+        { """{ "objects": [ { "id": "a", "parent": "a" } ] }""", "the parents of this object form a loop" },
+        { """{ "objects": [ { "id": "a" }, { "id": "b", "parent": 7 } ] }""", "object 'b', field 'parent': expected text, found a number" },
+        { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_numbers": """ + new string('[', 300) + new string(']', 300) + " } ] } ] }", "nested deeper than 256 levels" },
     };
+
+    private static string Speed(string raw) =>
+        """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_speed": """ + raw + " } ] } ] }";
+
+    /// <summary>A scene whose objects hang <paramref name="depth"/> levels deep, by "parent" ids or by nested "children".</summary>
+    private static string DeepScene(int depth, bool nested)
+    {
+        var sb = new System.Text.StringBuilder("{ \"objects\": [\n");
+        if (nested)
+        {
+            for (int i = 0; i < depth; i++) sb.Append("{ \"id\": \"o").Append(i).Append("\", \"children\": [\n");
+            sb.Append("{ \"id\": \"leaf\" }");
+            for (int i = 0; i < depth; i++) sb.Append("] }");
+        }
+        else
+        {
+            sb.Append("{ \"id\": \"o0\" }");
+            for (int i = 1; i <= depth; i++) sb.Append(",\n{ \"id\": \"o").Append(i).Append("\", \"parent\": \"o").Append(i - 1).Append("\" }");
+        }
+        return sb.Append("\n] }").ToString();
+    }
+
+    [Theory]
+    [InlineData(20_000, false, "objects are nested deeper than 100 levels")]
+    [InlineData(20_000, true, "nested deeper than 256 levels")]
+    [InlineData(120, true, "objects are nested deeper than 100 levels")]
+    public void DeepHierarchies_AreContentErrors_NotStackOverflows(int depth, bool nested, string expected)
+    {
+        var files = Files(DeepScene(depth, nested));
+        using var h = HeadlessHost.WithContent(files);
+        var e = Assert.Throws<ContentException>(() => h.LoadScene("Main"));
+        Assert.Contains(expected, e.Message);
+        Assert.Equal("scenes/Main.json", e.Error.File);
+        Assert.True(e.Error.Line > 1);
+        Assert.Contains(ContentValidator.Validate(ContentSet.FromMemory(files)), x => x.Message.Contains(expected));
+    }
+
+    [Theory]
+    [InlineData(40, false)]
+    [InlineData(60, true)]
+    public void APrefabCopy_CountsItsOwnTreeTowardsTheDepthLimit(int sceneDepth, bool tooDeep)
+    {
+        var scene = DeepScene(sceneDepth, nested: false);
+        scene = scene[..scene.LastIndexOf(']')] + $", {{ \"id\": \"tall\", \"prefab\": \"Tall\", \"parent\": \"o{sceneDepth}\" }} ] }}";
+        var files = Files(scene, ("prefabs/Tall.json", DeepScene(50, nested: false)));
+        using var h = HeadlessHost.WithContent(files);
+        if (!tooDeep)
+        {
+            h.LoadScene("Main");
+            return;
+        }
+        var e = Assert.Throws<ContentException>(() => h.LoadScene("Main"));
+        Assert.Contains("objects are nested deeper than 100 levels", e.Message);
+        Assert.Equal("tall", e.Error.Object);
+    }
+
+    [Fact]
+    public void AHierarchyAtTheDepthLimit_Loads()
+    {
+        using var h = HeadlessHost.WithContent(Files(DeepScene(100, nested: false)));
+        var s = h.LoadScene("Main");
+        var t = s.Find("o0")!.Transform;
+        int depth = 0;
+        while (t.ChildCount > 0) { t = t.GetChild(0); depth++; }
+        Assert.Equal(100, depth);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenScenes))]
@@ -138,8 +221,32 @@ public class ContentTests
         Assert.StartsWith("scenes/Main.json:", e.Message);
         Assert.True(e.Error.Line >= 1);
         var all = ContentValidator.Validate(ContentSet.FromMemory(Files(scene)), HeadlessHost.DefaultComponentAssemblies);
-        Assert.Contains(all, x => x.Message.Contains(expected));
+        Assert.Contains(all, x => x.ToString().Contains(expected));
     }
+
+    public static TheoryData<string, string> BrokenProjects => new()
+    {
+        { """{ "axes": [ { "name": "Horizontal", "positive": ["D"],\n "gravity": -1e999 } ] }""", "project.json:2: field 'axes.gravity': expected a finite number" },
+        { """{ "axes": [ { "name": "Horizontal",\n "sensitivity": -3 } ] }""", "project.json:2: field 'axes.sensitivity': expected a number of units per second, 0 or more" },
+        { """{\n "gravity": 1e39 }""", "project.json:2: field 'gravity': expected a finite number from -1000000 to 1000000, found 1e39" },
+        { """{\n "fixedDeltaTime": 1e-50 }""", "project.json:2: field 'fixedDeltaTime': expected a positive number of seconds" },
+        { """{ "window": {\n "width": 1e10 } }""", "project.json:2: field 'window.width': expected a whole number of pixels from 1 to 16384" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenProjects))]
+    public void BrokenProjectSettings_AreContentErrors_NamingLineAndField(string project, string expected)
+    {
+        // The table writes line breaks as \n to keep one case a line.
+        var files = new Dictionary<string, string> { ["project.json"] = project.Replace("\\n", "\n") };
+        var e = Assert.Throws<ContentException>(() => ContentSet.FromMemory(files).Project);
+        Assert.StartsWith(expected, e.Message);
+        Assert.Contains(ContentValidator.Validate(ContentSet.FromMemory(files)), x => x.ToString().StartsWith(expected));
+    }
+
+    // An axis with an infinite rate turned its value into NaN, and the next frame's MoveTowards threw.
+    [Fact]
+    public void MoveTowards_FromNaN_DoesNotThrow() => Assert.True(float.IsNaN(MathX.MoveTowards(float.NaN, 0f, 1f)));
 
     [Fact]
     public void Validator_ListsEveryProblem_NotJustTheFirst()

@@ -163,8 +163,9 @@ public class LifecycleTests
         var good = new SceneObject("good").AddComponent<Counter>();
         h.StepFrames(3);
         Assert.Equal(3, good.Updates);
+        // The same failure each frame is logged once; the repeats are counted (see FrameGuardTests).
         var errors = h.Log.At(LogLevel.Error).ToList();
-        Assert.Equal(3, errors.Count);
+        Assert.Single(errors);
         Assert.Contains("boom", errors[0].Message);
         Assert.Equal("bad", errors[0].ContextName);
     }

@@ -61,7 +61,7 @@ public class PreferenceTests : IDisposable
     [Theory]
     [InlineData("{\"version\":1,\"entr")]
     [InlineData("not json at all")]
-    [InlineData("{\"version\":1,\"entries\":{\"x\":{\"type\":\"blob\",\"value\":1}}}")]
+    [InlineData("[1, 2]")]
     [InlineData("")]
     public void AnUnreadableFile_IsMovedAside_WithAWarning_AndDefaultsAreUsed(string content)
     {
@@ -87,5 +87,66 @@ public class PreferenceTests : IDisposable
         s.SetInt("b", 2);
         Assert.Equal(2, s.GetInt("b"));
         Assert.Single(_log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void OneBadEntry_IsReportedAndDropped_WhileTheOthersAreKept_AndTheFileAsItWasIsCopiedAside()
+    {
+        const string content = """
+        { "version": 1, "entries": {
+            "Level": { "type": "int", "value": 5 },
+            "Broken": { "type": "blob", "value": 1 },
+            "UserId": { "type": "string", "value": "0f8fad5b-d9cb-469f-a165-70867728950e" },
+            "Half": { "type": "int", "value": 1.5 },
+            "Volume": { "type": "float", "value": 0.5 },
+            "NoValue": { "type": "int" }
+        } }
+        """;
+        File.WriteAllText(FilePath, content);
+        var s = Open();
+
+        Assert.Equal(5, s.GetInt("Level"));
+        Assert.Equal("0f8fad5b-d9cb-469f-a165-70867728950e", s.GetString("UserId"));
+        Assert.Equal(0.5f, s.GetFloat("Volume"));
+        Assert.Equal(["Level", "UserId", "Volume"], s.Keys.Order(StringComparer.Ordinal));
+        var warning = _log.At(LogLevel.Warning).Single().Message;
+        Assert.Contains("3 entries could not be read", warning);
+        Assert.Contains("'Broken'", warning);
+        Assert.Contains("'Half'", warning);
+        Assert.Contains("'NoValue'", warning);
+        Assert.Contains("the other 3 are kept", warning);
+        Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_dir, PreferenceStore.FileName + ".bad-*").Single()));
+
+        // The readable entries were written back: the next start reads them without a warning.
+        _log.Clear();
+        Assert.Equal(5, Open().GetInt("Level"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void CorruptionsInTheSameSecond_EachKeepTheirOwnCopy()
+    {
+        var contents = new[] { "not json 1", "not json 2", """{ "entries": { "a": 1, "b": { "type": "int", "value": 2 } } }""" };
+        foreach (var c in contents)
+        {
+            File.WriteAllText(FilePath, c);
+            Open();
+        }
+        var kept = Directory.GetFiles(_dir, PreferenceStore.FileName + ".bad-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(contents.Order().ToArray(), kept);
+    }
+
+    [Fact]
+    public void Writes_UseATemporaryFileOfTheirOwn_AndLeaveNoneBehind()
+    {
+        // A temporary file another writer left under the old shared name is neither used nor disturbed.
+        File.WriteAllText(FilePath + ".tmp", "someone else's half-written file");
+        var a = Open();
+        var b = new PreferenceStore(_dir, _logger);
+        a.SetInt("a", 1);
+        b.SetInt("b", 2);
+        Assert.Equal("someone else's half-written file", File.ReadAllText(FilePath + ".tmp"));
+        Assert.Equal([PreferenceStore.FileName, PreferenceStore.FileName + ".tmp"],
+            Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

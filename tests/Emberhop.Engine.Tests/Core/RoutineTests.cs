@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Collections;
 using Emberhop.Engine;
 
@@ -172,9 +173,10 @@ public class RoutineTests
         var h = new SceneObject("h").AddComponent<Host>();
         for (int i = 0; i < 100; i++) h.StartRoutine(Forever());
         hh.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        hh.StepFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            hh.StepFrames(100);
+        }));
 
         static IEnumerator Forever()
         {

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using Emberhop.Engine.Paths;
@@ -79,6 +80,20 @@ public class VertexPathTests
     }
 
     [Fact]
+    public void AVeryLongPath_IsSampledWithinTheVertexCap_AndStillPassesEveryAnchor()
+    {
+        var points = new Vector3[5000];
+        for (int i = 0; i < points.Length; i++) points[i] = new Vector3(i % 2 == 0 ? 0 : 100, 0, i * 100);
+        var path = new VertexPath();
+        path.Build(new BezierPath(points));
+
+        Assert.InRange(path.VertexCount, points.Length, VertexPath.MaxVertices + 1);
+        Assert.Equal(points[^1], path.Vertices[^1]);
+        Assert.Contains(points[2500], path.Vertices.ToArray());
+        Assert.True(path.Length > 4999 * 100);
+    }
+
+    [Fact]
     public void RebuildingAThreePointPath_ReusesItsStorage()
     {
         var bezier = new BezierPath();
@@ -97,10 +112,10 @@ public class VertexPathTests
         }
 
         for (int f = 0; f < 20; f++) Aim(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 200; f++) Aim(f % 20);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int f = 0; f < 200; f++) Aim(f % 20);
+        }));
         Assert.NotEqual(Vector3.Zero, sum);
     }
 }

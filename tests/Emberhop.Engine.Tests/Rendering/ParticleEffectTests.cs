@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine.Rendering;
 
@@ -15,6 +16,25 @@ public class ParticleEffectTests
         setup?.Invoke(fx);
         obj.SetActive(true);
         return (h, fx);
+    }
+
+    public static TheoryData<string, Action<ParticleEffect>, int> HugeSettings => new()
+    {
+        { "rate", f => f.Rate = float.MaxValue, 256 },
+        { "infinite rate", f => f.Rate = float.PositiveInfinity, 256 },
+        { "burst", f => f.Burst = int.MaxValue, 256 },
+        { "capacity", f => { f.MaxParticles = int.MaxValue; f.Burst = int.MaxValue; }, ParticleEffect.MaxParticlesLimit },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeSettings))]
+    public void HugeSettings_FillTheEffect_AndTheFrameStillEnds(string kind, Action<ParticleEffect> setup, int expected)
+    {
+        var (h, fx) = Make(f => { f.Lifetime = 10; setup(f); });
+        using var _ = h;
+        h.StepFrames(3);
+        Assert.True(fx.ParticleCount == expected, kind);
+        Assert.Equal(kind == "capacity", h.Log.Contains("is held to"));
     }
 
     [Fact]
@@ -165,13 +185,14 @@ public class ParticleEffectTests
         grandchild.Transform.SetParent(child.Transform, worldPositionStays: false);
         fx.Play();
         fx.Stop();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            fx.Play();
-            fx.Stop();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 50; i++)
+            {
+                fx.Play();
+                fx.Stop();
+            }
+        }));
     }
 }
 

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine.Rendering;
 
@@ -135,9 +136,12 @@ public class RendererTests
         Assert.Equal(3, line.PositionCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => line.GetPosition(3));
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 100; k++) line.SetPositions(pts);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var many = new Vector3[40];
+        pts.CopyTo(many);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int k = 0; k < 100; k++) line.SetPositions(many);
+        }));
     }
 
     [Fact]
@@ -202,5 +206,37 @@ public class RendererTests
             Assert.True(Vector3.Dot(face, n) < 0, $"triangle {i / 3} of {type} winds the wrong way");
         }
         foreach (var n in mesh.Normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void MaterialsRenderersMadeForThemselves_AreReleasedWithTheirScene()
+    {
+        using var h = HeadlessHost.WithContent(new Dictionary<string, string>
+        {
+            ["prefabs/Rock.json"] = """{ "objects": [ { "id": "rock", "components": [ { "type": "MeshRenderer", "Color": [0.5, 0.5, 0.5, 1] } ] } ] }""",
+            ["scenes/Level.json"] = """
+            { "objects": [
+                { "id": "a", "components": [ { "type": "MeshRenderer" } ] },
+                { "id": "b", "components": [ { "type": "MeshRenderer", "Color": [1, 0, 0, 1] } ] },
+                { "id": "rock", "prefab": "Rock" }
+            ] }
+            """,
+        });
+        h.LoadScene("Level");
+        int live = h.Host.Assets.RuntimeCount;
+        Assert.True(live >= 3);
+        var recoloured = h.Host.Scenes.OpenScenes[0].Find("a")!.GetComponent<MeshRenderer>()!;
+        recoloured.Material.Color = Color.Blue; // read once: already its own, no new copy
+
+        for (int i = 0; i < 100; i++)
+        {
+            h.LoadScene("Level");
+            var spawned = EngineObject.Instantiate(h.Host.Scenes.OpenScenes[0].Find("rock")!);
+            spawned.GetComponent<MeshRenderer>()!.Material.Color = Color.Red;
+            h.Step();
+        }
+        h.LoadScene("Level");
+
+        Assert.Equal(live, h.Host.Assets.RuntimeCount);
     }
 }

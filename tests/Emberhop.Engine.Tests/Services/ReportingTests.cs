@@ -22,8 +22,10 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void GameReports_AppendOneJsonLineEach_AndLogThem()
+    public void GameReports_AppendOneJsonLineEach_LogThem_AndRaiseThemTyped()
     {
+        var raised = new List<LevelReport>();
+        _h.Host.GetSystem<ReportsSystem>().Reported += raised.Add;
         GameReports.GameStarted("3");
         GameReports.GameFinished(false, 0, "3");
         GameReports.GameFinished(true, 120, "4", new Dictionary<string, object?> { ["coins"] = 7, ["mode"] = "hard", ["ratio"] = 0.5 });
@@ -42,6 +44,10 @@ public sealed class ReportingTests : IDisposable
         Assert.Equal(7, props.GetProperty("coins").GetInt32());
         Assert.Equal("hard", props.GetProperty("mode").GetString());
         Assert.True(DateTime.TryParse(lines[2].GetProperty("time").GetString(), out _));
+        Assert.Equal([
+            new LevelReport(LevelReport.Kind.GameStarted, "3"),
+            new LevelReport(LevelReport.Kind.GameFinished, "3", false, 0),
+            new LevelReport(LevelReport.Kind.GameFinished, "4", true, 120)], raised);
     }
 
     [Fact]
@@ -110,5 +116,60 @@ public sealed class ReportingTests : IDisposable
 
         Assert.Equal(1, log.Count(LogLevel.Error));
         _h.Host.MakeCurrent();
+    }
+
+    [Fact]
+    public void AFullDisk_NeverThrowsOutOfReportsOrAnalytics_AndTheOneMessageNamesTheRealCause()
+    {
+        if (!File.Exists("/dev/full")) return;
+        // The report and event files point at a device that is always full.
+        File.CreateSymbolicLink(Path.Combine(_h.DataDirectory, GameReports.FileName), "/dev/full");
+        File.CreateSymbolicLink(Path.Combine(_h.DataDirectory, AnalyticsService.FileName), "/dev/full");
+        var analytics = _h.Host.GetSystem<AnalyticsService>();
+        analytics.Start();
+        Assert.True(analytics.WaitUntilReady(TimeSpan.FromSeconds(10)));
+
+        GameReports.GameStarted("1");
+        GameReports.GameFinished(false, 0, "1");
+        GameReports.GameFinished(true, 0, "1");
+        analytics.LogEvent("level_start", "level", 1);
+        analytics.LogEvent("level_end", "level", 1);
+
+        var errors = _h.Log.At(LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Single(errors, m => m.Contains(GameReports.FileName));
+        Assert.Single(errors, m => m.Contains(AnalyticsService.FileName));
+        Assert.All(errors, m => Assert.Contains("No space left on device", m));
+        Assert.DoesNotContain(errors, m => m.Contains("closed", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void TheLogFile_OnAFullDisk_SaysSoOnceWithTheCause_AndNeverThrows()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var errors = new StringWriter();
+        using var sink = new FileLogSink("/dev/full", errors: errors);
+        for (int i = 0; i < 3; i++) sink.Write(new LogEntry(LogLevel.Error, "boom " + i, null));
+
+        var said = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(said);
+        Assert.Contains("No space left on device", said[0]);
+    }
+
+    [Fact]
+    public void TheLogFile_IsRotatedAtItsCap_KeepingOneEarlierFile()
+    {
+        var path = Path.Combine(_h.DataDirectory, "cap.log");
+        using (var sink = new FileLogSink(path, maxBytes: 4096))
+            for (int i = 0; i < 200; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i:000} " + new string('x', 60), null));
+
+        Assert.True(new FileInfo(path).Length <= 4096);
+        Assert.True(new FileInfo(path + ".1").Length <= 4096);
+        Assert.Contains("line 199", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".2"));
+        // Lines move whole from one file to the next: none is split or lost at the seam.
+        var all = File.ReadAllLines(path + ".1").Concat(File.ReadAllLines(path)).ToList();
+        Assert.All(all, l => Assert.EndsWith(new string('x', 60), l));
+        int first = int.Parse(all[0].Split("line ")[1][..3]);
+        Assert.Equal(Enumerable.Range(first, 200 - first), all.Select(l => int.Parse(l.Split("line ")[1][..3])));
     }
 }

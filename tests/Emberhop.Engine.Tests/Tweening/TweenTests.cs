@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using Emberhop.Engine.Tweening;
@@ -80,15 +81,16 @@ public sealed class TweenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void ShakePosition_StaysWithinStrength_AndEndsWhereItBegan_EvenWhenShakesOverlap(int shakes)
+    [InlineData(1, 10)]
+    [InlineData(2, 10)]
+    [InlineData(1, int.MaxValue)]
+    public void ShakePosition_StaysWithinStrength_AndEndsWhereItBegan_EvenWhenShakesOverlap(int shakes, int vibrato)
     {
         var start = new Vector3(2, 3, 4);
         _t.Position = start;
         for (int i = 0; i < shakes; i++)
         {
-            _t.ShakePosition(0.5f, 0.5f, vibrato: 10, randomness: 90f, fadeOut: true);
+            _t.ShakePosition(0.5f, 0.5f, vibrato: vibrato, randomness: 90f, fadeOut: true);
             _h.StepFrames(7, Frame);
         }
 
@@ -340,11 +342,11 @@ public sealed class TweenTests : IDisposable
         }
 
         for (int f = 0; f < 50; f++) Churn(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 50; f < 150; f++) Churn(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        int frame = 50;
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (int end = frame + 100; frame < end; frame++) Churn(frame);
+        }));
         Assert.True(sink > 0f);
     }
 }

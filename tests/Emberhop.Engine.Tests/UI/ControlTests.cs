@@ -38,7 +38,7 @@ public class ControlTests
         f.Click(new Vector2(150, 120));
         f.Headless.StepFrames(3);
         Assert.Equal(["enter", "accepted", "click"], probe.Events);
-        Assert.True(f.Ui.IsPointerOverUi);
+        Assert.True(f.Headless.Host.Input.PointerOverUi);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class ControlTests
         var cover = f.Add<Image>("Cover", Vector2.Zero, new Vector2(540, 960));
         f.Click(new Vector2(150, 120));
         Assert.Equal(1, clicks);
-        Assert.True(f.Ui.IsPointerOverUi);
+        Assert.True(f.Headless.Host.Input.PointerOverUi);
 
         cover.RaycastTarget = false;
         f.Click(new Vector2(150, 120));
@@ -152,7 +152,7 @@ public class ControlTests
         Assert.Equal(0, clicks);
         Assert.Equal(0, f.Headless.Log.Count(LogLevel.Error));
         Assert.Empty(f.Commands());
-        Assert.False(f.Ui.IsPointerOverUi);
+        Assert.False(f.Headless.Host.Input.PointerOverUi);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine.UI;
 
@@ -166,13 +167,14 @@ public class DrawListTests
             ui.OnEarlyUpdate();
             ui.Build(list, 540, 960);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
         {
-            ui.OnEarlyUpdate();
-            ui.Build(list, 540, 960);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                ui.OnEarlyUpdate();
+                ui.Build(list, 540, 960);
+            }
+        }));
         Assert.Equal(5, list.Count);
     }
 

@@ -170,6 +170,29 @@ public class EventListenerTests
         Assert.Equal(3, rec.Calls.Count);
     }
 
+    [Theory]
+    [InlineData("null")]
+    [InlineData("""{"m_response": []}""")]
+    public void VectorListener_ReportsABadRowLikeThePayloadlessOne_AndKeepsItsOtherRows(string badRow)
+    {
+        using var h = Host(
+            Asset("Aim", """{"type": "EventVector2"}"""),
+            Scene("S", $$"""
+                {"objects": [
+                  {"id": "rec", "components": [{"type": "CallRecorder"}]},
+                  {"id": "l2", "name": "Aimer", "components": [{"type": "EventListenerVector2", "m_eventResponses": [ {{badRow}},
+                    {"m_event": {"asset": "Aim"}, "m_response": [{"target": {"ref": "rec", "component": "CallRecorder"}, "method": "Point", "dynamic": true}]}]}]}
+                ]}
+                """));
+        var scene = h.LoadScene("S");
+        var rec = scene.GetRootObjects()[0].GetComponent<CallRecorder>()!;
+        var error = Assert.Single(h.Log.At(LogLevel.Error));
+        Assert.Equal("EventListenerVector2 on 'Aimer': row 0 has no event channel", error.Message);
+        h.Get<EventVector2>("Aim").Raise(new Vector2(7, 8));
+        Assert.Equal(["v2 7 8"], rec.Calls);
+        Assert.True(scene.GetRootObjects()[1].GetComponent<EventListenerVector2>()!.ContainsCallToMethod("Point"));
+    }
+
     [Fact]
     public void CopiedListener_RegistersItselfWithTheSameChannels()
     {

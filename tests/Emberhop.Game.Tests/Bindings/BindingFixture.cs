@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Globalization;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -38,13 +39,7 @@ internal sealed class BindingFixture : IDisposable
     }
 
     /// <summary>A host over the game's shipped content folder.</summary>
-    public static HeadlessHost ShippedContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx")))
-                return new HeadlessHost(ContentSet.FromDirectory(Path.Combine(dir.FullName, "src", "Emberhop", "content")));
-        throw new DirectoryNotFoundException("repository root not found");
-    }
+    public static HeadlessHost ShippedContent() => new(Emberhop.Testing.ShippedContent.Load());
 
     public void Dispose()
     {

@@ -88,6 +88,20 @@ public class EndLevelTriggerTests
     }
 
     [Fact]
+    public void OnAFullDisk_TheCompletionStillRunsToTheEnd()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var g = new Goal();
+        File.CreateSymbolicLink(Path.Combine(g.F.H.DataDirectory, GameReports.FileName), "/dev/full");
+        var ball = g.F.Ball();
+        g.Enter(ball);
+        g.F.H.StepSeconds(1.1f);
+        Assert.Equal(["level end", "completed"], g.F.Events);
+        Assert.Equal(1, g.Successes());
+        Assert.Contains(g.F.H.Log.At(LogLevel.Error), e => e.Message.Contains("No space left on device"));
+    }
+
+    [Fact]
     public void EnteringTwice_RunsTheWholeCompletionTwice()
     {
         using var g = new Goal();

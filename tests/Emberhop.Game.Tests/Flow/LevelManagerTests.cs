@@ -90,4 +90,34 @@ public class LevelManagerTests
         Assert.NotSame(first, f.Active);
         Assert.False(manager.IsAlive());
     }
+
+    [Theory]
+    [InlineData(0, 3, 5, 2)]    // round 0: the level of that scene
+    [InlineData(5, 1, 5, 4)]    // round 1 stays in round 1
+    [InlineData(6, 3, 5, 6)]    // already maps there
+    [InlineData(-1, 1, 5, -4)]  // negative levels keep their round too
+    [InlineData(7, 0, 5, 7)]    // the loading scene is no level
+    [InlineData(7, -1, 5, 7)]   // nor is a scene outside the build list
+    [InlineData(int.MaxValue, 1, 5, int.MaxValue - 3)]
+    public void LevelForBuildIndex_NamesTheLevelOfTheOpenScene_InTheStoredLevelsRound(int level, int buildIndex, int scenes, int expected)
+    {
+        int found = LevelManager.LevelForBuildIndex(level, buildIndex, scenes);
+        Assert.Equal(expected, found);
+        if (buildIndex >= 1) Assert.Equal(buildIndex, LevelManager.BuildIndexForLevel(found, scenes));
+    }
+
+    [Theory]
+    [InlineData(1f, true, 1)]  // won: counted once, however often the goal answers
+    [InlineData(0f, true, 0)]  // lost first: the goal's answer counts nothing
+    [InlineData(1f, false, 0)] // nothing has ended yet
+    public void CountCompletedLevel_AddsOneOnlyForALevelWon_AndOnlyOnce(float health, bool ended, int counted)
+    {
+        using var f = new FlowFixture();
+        f.Health.Value = health;
+        var outcome = f.Spawn<LevelEndOutcome>("Outcome", o => { o._currentHealth = f.Health; o._level = f.Level; });
+        if (ended) outcome.OnLevelEnd();
+        outcome.CountCompletedLevel();
+        outcome.CountCompletedLevel();
+        Assert.Equal(counted, f.Level.Value);
+    }
 }

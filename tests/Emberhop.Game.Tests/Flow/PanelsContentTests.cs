@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -15,10 +16,7 @@ public sealed class PanelsContentTests : IDisposable
     public PanelsContentTests()
     {
         AnalyticsInitializer.Initialized = false;
-        var files = new Dictionary<string, string>();
-        string root = ContentFolder();
-        foreach (var path in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(root, path).Replace('\\', '/')] = File.ReadAllText(path);
+        var files = ShippedContent.Files();
         const string level = """{"objects": [{"prefab": "EndPanels"}, {"prefab": "PausePanel"}]}""";
         files["scenes/TestA.json"] = level;
         files["scenes/TestB.json"] = level;
@@ -32,13 +30,6 @@ public sealed class PanelsContentTests : IDisposable
     {
         _h.Dispose();
         AnalyticsInitializer.Initialized = false;
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
     }
 
     private SceneObject Find(string path)
@@ -66,6 +57,23 @@ public sealed class PanelsContentTests : IDisposable
         Assert.False(splash.ActiveSelf);
         Assert.True(_h.Host.GetSystem<Emberhop.Engine.Services.AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
         Assert.True(AnalyticsInitializer.Initialized);
+    }
+
+    [Fact]
+    public void LoadingSplash_TitleHasFadedOut_BeforeTheCoverLetsTheLevelThrough()
+    {
+        _h.Host.Preferences.SetInt("Level", 0);
+        _h.LoadScene("Loading");
+        var cover = Find("Splash").GetComponent<OpacityGroup>()!;
+        var content = Find("Splash/Content").GetComponent<OpacityGroup>()!;
+        float titleWhenCoverLifts = -1f;
+        for (int i = 0; i < 90 && cover.SceneObject.ActiveSelf; i++)
+        {
+            _h.StepFrames(1);
+            if (titleWhenCoverLifts < 0f && cover.Opacity < 1f) titleWhenCoverLifts = content.EffectiveOpacity;
+        }
+        // -1 would mean the cover never began to lift.
+        Assert.Equal(0f, titleWhenCoverLifts);
     }
 
     [Fact]
@@ -97,6 +105,10 @@ public sealed class PanelsContentTests : IDisposable
         _h.StepSeconds(0.5f);
         Assert.Equal(1f, group.Opacity);
 
+        // The goal's responses count the level; NEXT only opens the one now stored.
+        Find("EndPanels").GetComponent<LevelEndOutcome>()!.CountCompletedLevel();
+        Assert.Equal(1, Asset<IntVariable>("Level").Value);
+        Assert.Equal(1, _h.Host.Preferences.GetInt("Level", 0));
         Find("EndPanels/Complete/Card/NextButton").GetComponent<Button>()!.Click();
         Assert.Equal(1, Asset<IntVariable>("Level").Value);
         _h.Step();
@@ -176,10 +188,42 @@ public sealed class PanelsContentTests : IDisposable
         Assert.Equal(!succeeded, Failed.ActiveSelf);
     }
 
+    [Fact]
+    public void DeathInTheWater_TheSplashPlaysInTheOpen_BeforeTheFailurePanelFadesIn()
+    {
+        _h.LoadScene("Level1");
+        _h.StepFrames(5);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var goal = EngineObject.FindObjectOfType<EndLevelTrigger>()!.Transform.Position;
+        player.Transform.Position = new System.Numerics.Vector3(goal.X + 40, 1.5f, goal.Z / 2);
+        var panel = Failed.GetComponent<OpacityGroup>()!;
+        Talmet.Pooling.PooledEffect? splash = null;
+        float shownAt = -1f, splashSeenFor = 0f, t = 0f;
+        for (int i = 0; i < 600 && shownAt < 0f; i++)
+        {
+            _h.StepFrames(1);
+            t += GameTime.UnscaledDeltaTime;
+            splash ??= FindPlaying();
+            if (splash is { IsPlaying: true } && panel.SceneObject.ActiveSelf && panel.Opacity == 0f) splashSeenFor += GameTime.UnscaledDeltaTime;
+            if (Failed.ActiveSelf && panel.Opacity >= 1f) shownAt = t;
+        }
+        Assert.NotNull(splash);
+        Assert.True(splashSeenFor >= 0.5f, $"the splash had {splashSeenFor:0.00} s in the open");
+        // The death brings slow motion, so the panel is judged in real seconds.
+        Assert.InRange(shownAt, 1f, 4f);
+
+        static Talmet.Pooling.PooledEffect? FindPlaying()
+        {
+            foreach (var e in EngineObject.FindObjectsOfType<Talmet.Pooling.PooledEffect>())
+                if (e.IsPlaying && e.SceneObject.Name.StartsWith("Water Splash", StringComparison.Ordinal)) return e;
+            return null;
+        }
+    }
+
     public static TheoryData<string> ShippedLevels()
     {
         var data = new TheoryData<string>();
-        var build = ContentSet.FromDirectory(ContentFolder()).Project.BuildList;
+        var build = ShippedContent.Load().Project.BuildList;
         for (int i = 1; i < build.Count; i++) data.Add(build[i]);
         return data;
     }

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
 using OrrelPackages.Tool;
@@ -35,17 +36,10 @@ public class PatternAssetTests
     [InlineData("Gauntlet", 0, "coin block block coin")]
     public void ShippedPatterns_LoadAndReadAsDrawn(string name, int row, string tags)
     {
-        using var h = new HeadlessHost(ContentSet.FromDirectory(ContentFolder()));
+        using var h = new HeadlessHost(ShippedContent.Load());
 
         var p = h.Host.Assets.Get<GridPattern>(name)!;
 
         Assert.Equal(tags, string.Join(' ', p.Row(row).Select(c => c.GetTag())));
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
     }
 }

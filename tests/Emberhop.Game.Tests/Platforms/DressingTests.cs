@@ -75,6 +75,16 @@ public class DressingTests
     }
 
     [Fact]
+    public void Spawner_WithAHugeAmount_MakesItsCap_WithAWarning()
+    {
+        using var h = new HeadlessHost();
+        var s = Spawner(int.MaxValue, 2, 2);
+        h.Step();
+        Assert.Equal(global::Spawner.MaxCopies, s.Transform.ChildCount);
+        Assert.True(h.Log.Contains("Spawner: 2147483647 copies asked for"));
+    }
+
+    [Fact]
     public void Spawner_RunsOnce_WhenTheSceneStarts()
     {
         using var h = new HeadlessHost();
@@ -146,6 +156,24 @@ public class DressingTests
 
         Assert.Equal(PathPlacer.minSpacing, road.Placer.spacing);
         Assert.InRange(road.Holder.ChildCount, 10, 11);
+    }
+
+    [Theory]
+    [InlineData(2_000_000_000f, 0f, 3, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
+    [InlineData(10f, -1e30f, 3, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
+    [InlineData(10f, 0f, int.MaxValue, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
+    [InlineData(10f, float.NegativeInfinity, 3, 0, "is not a finite distance")]
+    [InlineData(10f, float.NaN, 3, 0, "is not a finite distance")]
+    public void PathPlacer_WithValuesTooBigToLayOut_StopsAtItsCap_WithAWarning(float length, float startOffset, int amount, int copies, string warning)
+    {
+        using var h = new HeadlessHost();
+        var road = new Road(length);
+        road.Placer.startOffset = startOffset;
+        road.Placer.Amount = amount;
+        road.Placer.Generate();
+
+        Assert.Equal(copies, road.Holder.ChildCount);
+        Assert.True(h.Log.Contains(warning));
     }
 
     [Fact]

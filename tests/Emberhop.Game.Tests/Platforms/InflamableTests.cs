@@ -50,12 +50,14 @@ public class InflamableTests
     }
 
     [Theory]
-    [InlineData(1.0f)] // while the fire burns
-    [InlineData(2.3f)] // in the last half second before the end was due
-    public void LandingAgain_PostponesTheEnd_ToTwoAndAHalfSecondsAfterTheLastEntry(float reentry)
+    [InlineData(1.0f, 3.5f)] // while the fire burns: the next ignition restarts the 2 s count
+    [InlineData(1.5f, 4.0f)]
+    [InlineData(2.2f, 2.5f)] // the end that was due comes before the next ignition
+    public void LandingAgain_PostponesTheEnd_OnlyIfTheNextIgnitionComesFirst(float reentry, float gone)
     {
         using var f = new PlatformFixture();
         var platform = f.Platform<Inflamable>(Vector3.Zero, p => p._disappear = true);
+        var bar = platform._hpbar!;
         var character = f.Character();
 
         f.Enter(character, platform);
@@ -63,8 +65,9 @@ public class InflamableTests
         f.Seconds(reentry - 0.04f);
         f.Enter(character, platform);
 
-        f.Seconds(2.4f);
+        f.Seconds(gone - reentry - 0.1f);
         Assert.True(platform.IsAlive());
+        Assert.InRange(bar.LocalScale.X, 0f, 0.06f); // the bar runs out with the platform
         f.Seconds(0.2f);
         Assert.False(platform.IsAlive());
     }

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -16,7 +17,7 @@ public sealed class PlatformsSceneTests : IDisposable
     public PlatformsSceneTests()
     {
         StaticsCollection.Reset();
-        _h = new HeadlessHost(ContentSet.FromDirectory(ContentFolder()));
+        _h = new HeadlessHost(ShippedContent.Load());
         _scene = _h.LoadScene("Platforms");
     }
 
@@ -24,13 +25,6 @@ public sealed class PlatformsSceneTests : IDisposable
     {
         _h.Dispose();
         StaticsCollection.Reset();
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
     }
 
     private SceneObject Find(string path) => _scene.Find(path) ?? throw new InvalidOperationException($"no object {path}");

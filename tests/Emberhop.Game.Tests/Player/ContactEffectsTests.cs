@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
@@ -13,12 +14,7 @@ public class ContactEffectsTests
 
     private static HeadlessHost Scene(string slabLayer)
     {
-        string root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "Emberhop.slnx"))) root = Path.GetDirectoryName(root)!;
-        string content = Path.Combine(root, "src", "Emberhop", "content");
-        var files = new Dictionary<string, string>();
-        foreach (var f in Directory.EnumerateFiles(content, "*.json", SearchOption.AllDirectories))
-            files[Path.GetRelativePath(content, f).Replace('\\', '/')] = File.ReadAllText(f);
+        var files = ShippedContent.Files();
         files["scenes/Drop.json"] = FormattableString.Invariant($$"""
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [{{Drop.X}}, {{Drop.Y}}, {{Drop.Z}}] },
@@ -76,7 +72,7 @@ public class ContactEffectsTests
                     $"{emitter.SceneObject.Name} has a particle at {p.Position}");
         }
 
-        h.StepSeconds(1f);
+        h.StepSeconds(effect._lifetime);
 
         Assert.Equal(0, pool.ActiveCount);
         Assert.Contains(effect, pool.m_reservePool);

@@ -54,15 +54,18 @@ public class GameFeelTests
         public void Dispose() => H.Dispose();
     }
 
-    [Fact]
-    public void SlowMotion_FallsToItsScale_HoldsItForDurationOverScaleInRealTime_ThenRecovers_WithThePhysicsStep()
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(1f / 60f)] // the project's step
+    public void SlowMotion_FallsToItsScale_HoldsItForDurationOverScaleInRealTime_ThenRecovers_WithThePhysicsStep(float step)
     {
         using var f = new Fixture();
+        f.H.Host.Time.FixedDeltaTime = step;
         EventBus.Dispatch("SlowMotion", 0);
 
         float enter = f.SecondsUntil(s => s <= 0.2001f);
         Assert.InRange(enter, 0.1f, 0.6f);
-        Assert.Equal(0.004f, f.H.Host.Time.FixedDeltaTime, 5);
+        Assert.Equal(0.2f * step, f.H.Host.Time.FixedDeltaTime, 6);
 
         float hold = f.SecondsUntil(s => s > 0.2001f);
         Assert.Equal(2.5f, hold, 0.05f);
@@ -70,7 +73,14 @@ public class GameFeelTests
         float exit = f.SecondsUntil(s => s >= 1f);
         Assert.InRange(exit, 0.3f, 1.5f);
         Assert.Equal(1f, f.Scale);
-        Assert.Equal(0.02f, f.H.Host.Time.FixedDeltaTime, 6);
+        Assert.Equal(step, f.H.Host.Time.FixedDeltaTime);
+
+        // A second effect scales from the restored step, not from one it left behind.
+        EventBus.Dispatch("SlowMotion", 0);
+        f.SecondsUntil(s => s <= 0.2001f);
+        Assert.Equal(0.2f * step, f.H.Host.Time.FixedDeltaTime, 6);
+        f.SecondsUntil(s => s >= 1f);
+        Assert.Equal(step, f.H.Host.Time.FixedDeltaTime);
     }
 
     [Fact]
@@ -92,6 +102,23 @@ public class GameFeelTests
 
         f.SlowMotion.StartSlowMotion(0);
         Assert.True(f.SecondsUntil(s => s <= 0.2001f, limit: 1f) < 1f);
+    }
+
+    [Fact]
+    public void SlowMotion_EndedByItsControllersDestruction_RestoresTheScaleAndTheStepAtOnce()
+    {
+        using var f = new Fixture();
+        f.H.Host.Time.FixedDeltaTime = 1f / 60f;
+        f.SlowMotion.StartSlowMotion(0);
+        f.SecondsUntil(s => s <= 0.2001f);
+        EngineObject.DestroyImmediate(f.SlowMotion.SceneObject);
+        Assert.Equal((1f, 1f / 60f), (f.Scale, f.H.Host.Time.FixedDeltaTime));
+
+        var next = new SceneObject("Next Camera").AddComponent<SlowMotionController>();
+        next._slowMotionDatas = [new SlowMotionData { EnterDuration = 0.1f, TimeScale = 0.5f, Duration = 0.1f, ExitDuration = 0.1f }];
+        next.StartSlowMotion(0);
+        f.SecondsUntil(s => s >= 1f);
+        Assert.Equal(1f / 60f, f.H.Host.Time.FixedDeltaTime);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Numerics;
 
 using Emberhop.Engine;
@@ -21,7 +22,7 @@ public sealed class ShippedUiTests : IDisposable
     {
         StaticsCollection.Reset();
         _content = Directory.CreateTempSubdirectory("emberhop-content-").FullName;
-        CopyDirectory(ContentFolder(), _content);
+        CopyDirectory(ShippedContent.Folder, _content);
         File.WriteAllText(Path.Combine(_content, "scenes", "HudProbe.json"), """{ "objects": [ { "id": "hud", "prefab": "Hud" }, { "id": "pause", "prefab": "PausePanel" } ] }""");
     }
 
@@ -136,13 +137,6 @@ public sealed class ShippedUiTests : IDisposable
         var slider = Find("Power Slider").GetComponent<Slider>()!;
         Assert.InRange(slider.Value, 0.45f, 0.55f);
         Assert.Equal(slider.Value, Find("Ring").GetComponent<Image>()!.FillAmount, 4);
-    }
-
-    private static string ContentFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Emberhop.slnx"))) return Path.Combine(dir.FullName, "src", "Emberhop", "content");
-        throw new DirectoryNotFoundException("repository root not found");
     }
 
     private static void CopyDirectory(string from, string to)

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using System.Globalization;
 using System.Numerics;
 
@@ -49,6 +50,34 @@ public class WidgetTests
             var fps = new SceneObject("Fps").AddComponent<FPSDisplayer>();
             fps.m_DeltaTime = 0.02f;
             Assert.Equal("20,0 ms (50 fps)", fps.Text);
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+    }
+
+    [Fact]
+    public void FpsDisplayer_AlwaysShowsTheFormatOfTheCurrentValue_AndAllocatesNothingWhileItReadsTheSame()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var h = Host();
+            var fps = new SceneObject("Fps").AddComponent<FPSDisplayer>();
+            // Both round to 159 tenths, but the format reads the second as 15.95 and shows 16.0.
+            foreach (float delta in new[] { 0.0159f, 0.015949998f, 0.0159f, 0.02f, 0f })
+            {
+                fps.m_DeltaTime = delta;
+                Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", delta * 1000f, 1f / delta), fps.Text);
+            }
+            fps.m_DeltaTime = 0.015949998f;
+            Assert.Equal("16.0 ms (63 fps)", fps.Text);
+
+            string shown = fps.Text;
+            Assert.Equal(0, SteadyAllocation.Bytes(() =>
+            {
+                for (int i = 0; i < 100; i++) shown = fps.Text;
+            }));
+            Assert.Equal("16.0 ms (63 fps)", shown);
         }
         finally { CultureInfo.CurrentCulture = culture; }
     }

@@ -1,3 +1,4 @@
+using Emberhop.Testing;
 using Corvane;
 using Emberhop.Engine;
 using Timer = Corvane.Timer;
@@ -79,9 +80,11 @@ public class TimerTests
         using var f = new Fixture();
         f.Timer.StartLerpTimer("t", f.Report, duration, 2f, 4f, f.End());
         Assert.Equal(["2", "4", "end"], f.Log);
-        Assert.False(f.Timer.HasID("t"));
+        Assert.True(f.Timer.HasID("t")); // registered after its first step, which ended it
         f.Frames(2);
         Assert.Equal(3, f.Log.Count);
+        f.Timer.StopTimer("t");
+        Assert.False(f.Timer.HasID("t"));
     }
 
     [Fact]
@@ -209,6 +212,9 @@ public class TimerTests
         else f.Timer.StartCount("c", report, from, 1f, end);
         f.Frames(24);
         Assert.Equal(expected, f.Log);
+        Assert.True(f.Timer.HasID("c")); // a finished count stays registered
+        f.Timer.StartCount("c", report, 0, 0, 1f);
+        f.Timer.StopTimer("c");
         Assert.False(f.Timer.HasID("c"));
     }
 
@@ -251,7 +257,7 @@ public class TimerTests
         using var f = new Fixture();
         f.Timer.StartSimpleTimer("t", 1f, f.End());
         f.Timer.SceneObject.SetActive(false);
-        Assert.False(f.Timer.HasID("t")); // deactivation ended it
+        Assert.True(f.Timer.HasID("t")); // deactivation ended it, but the entry stays
         f.Timer.StartLerpTimer("a", f.Report, 1f);
         f.Timer.StartSimpleTimer("b", 1f);
         f.Timer.StartCount("c", f.Count, 0, 2, 1f);
@@ -356,9 +362,10 @@ public class TimerTests
         Assert.Equal(6, count);
         Assert.Equal([0.75, 1.25, 2.25, 2.75, 3.25, 4.25], fired[..6]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.Frames(32);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            f.Frames(32);
+        }));
         Assert.Equal(18, count);
         Assert.Equal(12.25, fired[17]);
     }
@@ -377,5 +384,25 @@ public class TimerTests
         f.Frames(4);
         Assert.Equal(["b"], f.Log);
         Assert.False(f.Timer.HasID("b"));
+    }
+
+    [Theory]
+    [InlineData(false)] // the stale id is stopped
+    [InlineData(true)]  // the stale id is started again
+    public void SimpleTimerEndedByDeactivation_DoesNotLendItsHandleToTheNextTimer(bool restartStale)
+    {
+        using var f = new Fixture();
+        f.Timer.StartSimpleTimer("a", 1f, f.End("a"));
+        f.Timer.SceneObject.SetActive(false);
+        f.Timer.SceneObject.SetActive(true);
+        f.Frames(1);
+
+        f.Timer.StartSimpleTimer("b", 0.5f, f.End("b"));
+        if (restartStale) f.Timer.StartSimpleTimer("a", 1f, f.End("a2"));
+        else f.Timer.StopTimer("a");
+        Assert.True(f.Timer.HasID("b"));
+
+        f.Frames(8);
+        Assert.Equal(restartStale ? ["b", "a2"] : ["b"], f.Log);
     }
 }

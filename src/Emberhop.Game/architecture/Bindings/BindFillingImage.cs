@@ -19,7 +19,12 @@ public class BindFillingImage : Behaviour
     protected override void OnCreate()
     {
         if (m_image.IsAlive()) m_image.Type = ImageType.Filled;
-        if (m_currentValue?.Variable is { } variable && variable.IsAlive())
+        if (MissingReference.IsEmpty(m_currentValue))
+        {
+            MissingReference.Report(this, ref _missingReported, "current value (neither a constant nor a variable)");
+            return;
+        }
+        if (m_currentValue.Variable is { } variable && variable.IsAlive())
         {
             variable.OnValueChanged += Refresh;
             _subscribed = variable;
@@ -28,8 +33,7 @@ public class BindFillingImage : Behaviour
 
     protected override void OnEnable()
     {
-        if (m_currentValue is not null && (m_currentValue.UseConstant || m_currentValue.Variable.IsAlive()))
-            Refresh(m_currentValue.Value);
+        if (!MissingReference.IsEmpty(m_currentValue)) Refresh(m_currentValue.Value);
     }
 
     protected override void OnDestroy()
@@ -45,8 +49,14 @@ public class BindFillingImage : Behaviour
             MissingReference.Report(this, ref _missingReported, "image to fill");
             return;
         }
-        float max = m_maxValue is not null && (m_maxValue.UseConstant || m_maxValue.Variable.IsAlive()) ? m_maxValue.Value : 0f;
-        // With no maximum anything above zero counts as full rather than dividing by zero.
+        if (MissingReference.IsEmpty(m_maxValue))
+        {
+            // The fill is left as it stands: a made-up maximum would show a bar that means nothing.
+            MissingReference.Report(this, ref _missingReported, "maximum value (neither a constant nor a variable)");
+            return;
+        }
+        float max = m_maxValue.Value;
+        // A maximum of 0 shows anything above zero as full rather than dividing by zero.
         float fill = max == 0 ? (currentValue > 0 ? 1f : 0f) : currentValue / max;
         m_image.FillAmount = float.IsNaN(fill) ? 0f : Math.Clamp(fill, 0f, 1f);
     }

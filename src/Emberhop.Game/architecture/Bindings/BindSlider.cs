@@ -24,6 +24,7 @@ public class BindSlider : Behaviour
             return;
         }
         if (_boundVariable.IsAlive()) _slider.Value = _boundVariable.Value;
+        else MissingReference.Report(this, ref _missingReported, "float variable to bind");
         // Added after the first write so that write does not flow back into the variable.
         _listener = UpdateVariable;
         _slider.OnValueChanged.AddListener(_listener);
@@ -37,5 +38,6 @@ public class BindSlider : Behaviour
     public void UpdateVariable(float value)
     {
         if (_boundVariable.IsAlive()) _boundVariable.Value = value;
+        else MissingReference.Report(this, ref _missingReported, "float variable to bind");
     }
 }

@@ -24,6 +24,11 @@ public class BindText : Behaviour
     public bool PercentageFormat;
     /// <summary>Added to integers before they are shown, so a number kept from 0 reads from 1 (a level).</summary>
     public int IntOffset;
+    /// <summary>
+    /// Off: the value is shown once, at creation, and later changes are not followed (a level label
+    /// that keeps naming the level played after the level number has moved on).
+    /// </summary>
+    public bool FollowChanges = true;
 
     [NonSerialized] private bool _missingReported;
 
@@ -105,6 +110,7 @@ public class BindText : Behaviour
     /// <summary>Follows the selected variable; subscribing twice still gives one subscription.</summary>
     public void Subscribe()
     {
+        if (!FollowChanges) return;
         switch (Type)
         {
             case CustomVariableType.BOOL:

@@ -28,6 +28,7 @@ public class BindToggle : Behaviour
             return;
         }
         if (_boundVariable.IsAlive()) _toggle.IsOn = _boundVariable.Value;
+        else MissingReference.Report(this, ref _missingReported, "bool variable to bind");
         _toggle.OnValueChanged.AddListener(_listener!);
     }
 
@@ -39,5 +40,6 @@ public class BindToggle : Behaviour
     public void UpdateVariable(bool value)
     {
         if (_boundVariable.IsAlive()) _boundVariable.Value = value;
+        else MissingReference.Report(this, ref _missingReported, "bool variable to bind");
     }
 }

@@ -14,4 +14,8 @@ internal static class MissingReference
         reported = true;
         Log.Error($"{owner.GetType().Name} on '{owner.Name}' has no {what}", owner.SceneObject);
     }
+
+    /// <summary>A reference that neither uses its constant nor holds a variable: reading it would fail.</summary>
+    public static bool IsEmpty(FloatReference? reference) =>
+        reference is null || (!reference.UseConstant && !reference.Variable.IsAlive());
 }

@@ -56,48 +56,17 @@ public abstract class EventListenerGeneric<T> : Behaviour, IListener
         {
             var row = rows[i];
             var channel = row?.Event;
-            if (!channel.IsAlive())
-            {
-                // A bad row must not cost the listener its other rows.
-                Log.Error($"{GetType().Name} on '{Name}': row {i} has no event channel", SceneObject);
-                continue;
-            }
-            if (toggle)
-            {
-                if (m_dictionary.TryGetValue(channel, out var existing))
-                {
-                    if (!ReferenceEquals(existing, row!.Response))
-                        Log.Error($"{GetType().Name} on '{Name}': event '{channel.Name}' is listed in more than one row; row {i} is ignored", SceneObject);
-                    continue;
-                }
-                channel.RegisterListener(this);
-                m_dictionary.Add(channel, row!.Response);
-            }
-            else
-            {
-                channel.UnregisterListener(this);
-                m_dictionary.Remove(channel);
-            }
+            if (!ListenerRows.Toggle(this, m_dictionary, i, channel, row?.Response, toggle)) continue;
+            if (toggle) channel!.RegisterListener(this);
+            else channel!.UnregisterListener(this);
         }
     }
 
     public virtual bool ContainsCallToMethod(string methodName)
     {
         bool result = false;
-        var rows = EventResponses;
-        if (rows is null) return false;
-        foreach (var row in rows)
-        {
-            var response = row?.Response;
-            if (response is null) continue;
-            for (int j = 0; j < response.PersistentCallCount; j++)
-            {
-                if (!string.Equals(response.GetPersistentMethodName(j), methodName, StringComparison.Ordinal)) continue;
-                var channel = row!.Event;
-                Log.Info("[" + methodName + "] is called by the event: [" + (channel.IsAlive() ? channel.Name : "") + "]", SceneObject);
-                result = true;
-            }
-        }
+        foreach (var row in EventResponses ?? [])
+            if (row is not null) result |= ListenerRows.LogCallsTo(this, row.Event, row.Response, methodName);
         return result;
     }
 
@@ -107,11 +76,7 @@ public abstract class EventListenerGeneric<T> : Behaviour, IListener
     /// <summary>Runs the response list of <paramref name="channel"/> with the payload; with <paramref name="debug"/>, then logs its calls.</summary>
     public virtual void OnEventRaised(EventGeneric<T> channel, T payload, bool debug)
     {
-        if (!m_dictionary.TryGetValue(channel, out var response))
-        {
-            Log.Error($"{GetType().Name} on '{Name}' was raised by '{channel.Name}', which none of its registered rows names", SceneObject);
-            return;
-        }
+        if (!ListenerRows.TryFind(this, m_dictionary, channel, out var response)) return;
         response?.Invoke(payload);
         if (debug) Debug(channel);
     }
@@ -119,8 +84,6 @@ public abstract class EventListenerGeneric<T> : Behaviour, IListener
     /// <summary>Logs "channel => method" for each authored call of the channel's response list.</summary>
     public void Debug(EventGeneric<T> channel)
     {
-        if (!m_dictionary.TryGetValue(channel, out var response) || response is null) return;
-        for (int j = 0; j < response.PersistentCallCount; j++)
-            Log.Info(channel.Name + " => " + response.GetPersistentMethodName(j), SceneObject);
+        if (m_dictionary.TryGetValue(channel, out var response)) ListenerRows.Debug(this, channel, response);
     }
 }

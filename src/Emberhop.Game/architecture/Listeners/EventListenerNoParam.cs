@@ -57,39 +57,16 @@ public class EventListenerNoParam : Behaviour, IListener
         for (int i = 0; i < rows.Length; i++)
         {
             var channel = rows[i].Event;
-            if (!channel.IsAlive())
-            {
-                // A bad row must not cost the listener its other rows.
-                Log.Error($"{GetType().Name} on '{Name}': row {i} has no event channel", SceneObject);
-                continue;
-            }
-            if (toggle)
-            {
-                if (m_dictionary.TryGetValue(channel, out var existing))
-                {
-                    if (!ReferenceEquals(existing, rows[i].Response))
-                        Log.Error($"{GetType().Name} on '{Name}': event '{channel.Name}' is listed in more than one row; row {i} is ignored", SceneObject);
-                    continue;
-                }
-                channel.RegisterListener(this);
-                m_dictionary.Add(channel, rows[i].Response);
-            }
-            else
-            {
-                channel.UnregisterListener(this);
-                m_dictionary.Remove(channel);
-            }
+            if (!ListenerRows.Toggle(this, m_dictionary, i, channel, rows[i].Response, toggle)) continue;
+            if (toggle) channel.RegisterListener(this);
+            else channel.UnregisterListener(this);
         }
     }
 
     /// <summary>Runs the response list of <paramref name="channel"/>; with <paramref name="debug"/>, then logs its calls.</summary>
     public void OnEventRaised(EventNoParam channel, bool debug)
     {
-        if (!m_dictionary.TryGetValue(channel, out var response))
-        {
-            Log.Error($"{GetType().Name} on '{Name}' was raised by '{channel.Name}', which none of its registered rows names", SceneObject);
-            return;
-        }
+        if (!ListenerRows.TryFind(this, m_dictionary, channel, out var response)) return;
         response?.Invoke();
         if (debug) Debug(channel);
     }
@@ -97,24 +74,14 @@ public class EventListenerNoParam : Behaviour, IListener
     /// <summary>Logs "channel => method" for each authored call of the channel's response list.</summary>
     public void Debug(EventNoParam channel)
     {
-        if (!m_dictionary.TryGetValue(channel, out var response) || response is null) return;
-        for (int j = 0; j < response.PersistentCallCount; j++)
-            Log.Info(channel.Name + " => " + response.GetPersistentMethodName(j), SceneObject);
+        if (m_dictionary.TryGetValue(channel, out var response)) ListenerRows.Debug(this, channel, response);
     }
 
     public virtual bool ContainsCallToMethod(string methodName)
     {
         bool result = false;
         foreach (var row in m_eventResponses ?? [])
-        {
-            if (row.Response is null) continue;
-            for (int j = 0; j < row.Response.PersistentCallCount; j++)
-            {
-                if (!string.Equals(row.Response.GetPersistentMethodName(j), methodName, StringComparison.Ordinal)) continue;
-                Log.Info("[" + methodName + "] is called by the event: [" + (row.Event.IsAlive() ? row.Event.Name : "") + "]", SceneObject);
-                result = true;
-            }
-        }
+            result |= ListenerRows.LogCallsTo(this, row.Event, row.Response, methodName);
         return result;
     }
 }

@@ -14,6 +14,13 @@ public class InputWriter : Behaviour
 
     [NonSerialized] private bool _missingReported;
 
+    protected override void OnCreate()
+    {
+        // A gate with nothing to write to is a wiring fault even while the gate is closed.
+        if (_inputsEnabled.IsAlive() && !_inputs.IsAlive())
+            MissingReference.Report(this, ref _missingReported, "input variable to write");
+    }
+
     protected override void OnUpdate()
     {
         if (!_inputsEnabled.IsAlive() || !_inputsEnabled.Value) return;

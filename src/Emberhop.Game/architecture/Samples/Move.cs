@@ -18,7 +18,12 @@ public class Move : Behaviour
 
     protected override void OnCreate()
     {
-        if (!_inputs.IsAlive()) return;
+        if (!_inputs.IsAlive())
+        {
+            MissingReference.Report(this, ref _missingReported, "input variable");
+            return;
+        }
+        if (MissingReference.IsEmpty(_speed)) MissingReference.Report(this, ref _missingReported, "speed (neither a constant nor a variable)");
         _inputs.OnValueChanged += OnInputValueChanged;
         _subscribed = _inputs;
     }
@@ -36,11 +41,7 @@ public class Move : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!_inputs.IsAlive())
-        {
-            MissingReference.Report(this, ref _missingReported, "input variable");
-            return;
-        }
+        if (!_inputs.IsAlive() || MissingReference.IsEmpty(_speed)) return;
         var input = _inputs.Value;
         Transform.Position += new Vector3(input.X, 0, input.Y) * (_speed.Value * GameTime.DeltaTime);
     }
