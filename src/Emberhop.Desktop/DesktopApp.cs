@@ -31,6 +31,9 @@ public static class DesktopApp
         // A screenshot run is reproducible: the project's size, nothing remembered.
         bool remember = options.ConfigDirectory is not null && options.ScreenshotPath is null;
         var settings = remember ? WindowSettings.Load(options.ConfigDirectory!, defaults, warn) : defaults;
+        // The fullscreen choice made in the settings is kept in the preferences and wins over the window file.
+        if (remember && host.Preferences.HasKey(ScreenState.FullScreenPreferenceKey))
+            settings = settings with { Fullscreen = host.Preferences.GetInt(ScreenState.FullScreenPreferenceKey) > 0 };
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0);
@@ -78,11 +81,14 @@ public static class DesktopApp
         {
             while (!Raylib.WindowShouldClose() && host.IsRunning)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                bool? wanted = host.Screen.TakeFullScreenRequest();
+                bool f11 = Raylib.IsKeyPressed(KeyboardKey.F11);
+                if (f11 || (wanted is { } w && w != fullscreen))
                 {
                     if (!fullscreen) { windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight(); }
                     Raylib.ToggleBorderlessWindowed();
                     fullscreen = !fullscreen;
+                    if (f11 && remember) host.Preferences.SetInt(ScreenState.FullScreenPreferenceKey, fullscreen ? 1 : 0);
                 }
                 else if (!fullscreen && !Raylib.IsWindowMinimized())
                 {
@@ -111,7 +117,7 @@ public static class DesktopApp
                 float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
                 last = now;
                 // Scripted runs step a fixed 60 Hz so screenshots and timings do not depend on the machine.
-                host.Step(options.Frames is null ? dt : 1f / 60f);
+                host.Step(options.StepDelta?.Invoke() ?? (options.Frames is null ? dt : 1f / 60f));
                 if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
                 else startup?.Mark("first frame");
                 drawCalls += renderer.DrawCalls;

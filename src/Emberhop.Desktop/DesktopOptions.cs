@@ -13,6 +13,11 @@ public sealed class DesktopOptions
     /// <summary>After the last frame, write it to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>
+    /// Called before each step for the delta to run it with (a replay's recorded one), after the window has set
+    /// the screen size and pause state, which it may override; null steps real time (or 60 Hz with a frame limit).
+    /// </summary>
+    public Func<float>? StepDelta { get; init; }
     /// <summary>4× multisampling; software GL pays about a quarter of its frame time for it.</summary>
     public bool Antialiasing { get; init; } = true;
     /// <summary>When set, the window, shaders, fonts and first frame are timed into it.</summary>

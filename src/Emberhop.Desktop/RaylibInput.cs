@@ -7,10 +7,27 @@ namespace Emberhop.Desktop;
 /// <summary>
 /// Mouse button 0 or the first touch as the pointer, in drawable pixels with y up. The mouse is mapped
 /// with our own scale from window to drawable size, so HiDPI screens report the pixel under the cursor.
+/// Keys, and the first gamepad's buttons and left stick.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] Map = BuildMap();
+    private static readonly Dictionary<int, Key> NativeToKey = Map.ToDictionary(m => (int)m.Native, m => m.Key);
+    private static readonly (Emberhop.Engine.GamepadButton Button, Raylib_cs.GamepadButton Native)[] PadMap =
+    [
+        (Emberhop.Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Emberhop.Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Emberhop.Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Emberhop.Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Emberhop.Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Emberhop.Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Emberhop.Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Emberhop.Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Emberhop.Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Emberhop.Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
+        (Emberhop.Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+        (Emberhop.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+    ];
     private bool _touchHeld;
 
     /// <summary>Scale from window coordinates to drawable pixels (GetRenderWidth / GetScreenWidth).</summary>
@@ -58,6 +75,28 @@ public sealed class RaylibInput : IInputSource
             frame.KeysHeld[(int)key] = Raylib.IsKeyDown(native);
             frame.KeysPressed[(int)key] = Raylib.IsKeyPressed(native);
             frame.KeysReleased[(int)key] = Raylib.IsKeyReleased(native);
+        }
+        // A tap shorter than a frame never shows as held; raylib's queue of pressed keys still has it.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (NativeToKey.TryGetValue(k, out var key)) frame.KeysPressed[(int)key] = true;
+        PollGamepad(frame);
+    }
+
+    private static void PollGamepad(InputFrame frame)
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+        {
+            frame.LeftStick = Vector2.Zero;
+            Array.Clear(frame.ButtonsHeld);
+            return;
+        }
+        // Raylib reports the stick with y down; the engine's y is up (away from the player).
+        frame.LeftStick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        foreach (var (button, native) in PadMap)
+        {
+            frame.ButtonsHeld[(int)button] = Raylib.IsGamepadButtonDown(0, native);
+            frame.ButtonsPressed[(int)button] = Raylib.IsGamepadButtonPressed(0, native);
+            frame.ButtonsReleased[(int)button] = Raylib.IsGamepadButtonReleased(0, native);
         }
     }
 

@@ -256,9 +256,11 @@ public static partial class Autoplay
         if (Environment.ProcessPath is not { } path) return null;
         string name = Path.GetFileNameWithoutExtension(path);
         if (string.Equals(name, "emberhop", StringComparison.OrdinalIgnoreCase)) return (path, null);
+        // Not Assembly.Location: it is empty in a single-file build.
         var entry = System.Reflection.Assembly.GetEntryAssembly();
-        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase) && entry?.GetName().Name == "emberhop" && File.Exists(entry.Location))
-            return (path, entry.Location);
+        string dll = Path.Combine(AppContext.BaseDirectory, "emberhop.dll");
+        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase) && entry?.GetName().Name == "emberhop" && File.Exists(dll))
+            return (path, dll);
         return null;
     }
 

@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public string? ContentDir { get; private set; }
     public int? Level { get; private set; }
+    public string? Replay { get; private set; }
     public string? RecordAudio { get; private set; }
     public bool Report { get; private set; }
 
@@ -36,13 +37,17 @@ public sealed class CommandLine
           --data-dir DIR       keep preferences, reports, log and window size under DIR
           --content DIR        read content from DIR instead of the folder beside the program
           --level N            autoplay: play only level N (counting from 1)
+          --replay FILE        play a recorded attempt (from the data folder's replays/) again, in the
+                               window or with --headless, and check it ends as recorded (exit 1 if not)
           --report             autoplay: also print how forgiving each jump is
           --record-audio PATH  mix every sound the game plays into a 16-bit WAV file at PATH
           --dev                development mode: debug keys and tools
           --help               show this text
 
-        In the window: drag with the mouse (or a finger) to aim, release to jump; Esc pauses;
-        F11 switches borderless fullscreen. The window size is remembered between runs.
+        In the window: drag with the mouse (or a finger) to aim, release to jump; or aim with the arrow
+        keys, WASD or the left stick and jump with Space, Enter or the gamepad's south button. Esc or Start
+        pauses (the pause panel has the settings). F11 switches borderless fullscreen. The window size is
+        remembered between runs. Every attempt at a level is recorded under the data folder's replays/.
         From the source tree: dotnet run --project src/Emberhop -- --help
         Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
         content errors at start-up, no display, or another copy of the game using the data folder.
@@ -67,6 +72,7 @@ public sealed class CommandLine
                 case "--screenshot": cl.Screenshot = Value(args, ref i); break;
                 case "--data-dir": cl.DataDir = Value(args, ref i); break;
                 case "--content": cl.ContentDir = Value(args, ref i); break;
+                case "--replay": cl.Replay = Value(args, ref i); break;
                 case "--record-audio": cl.RecordAudio = Value(args, ref i); break;
                 case "--report": cl.Report = true; break;
                 default:
@@ -84,13 +90,18 @@ public sealed class CommandLine
     // Options a command would silently ignore are refused, so a typo'd intent never passes as done.
     private static readonly string[] ValidateOptions = ["--content"];
     private static readonly string[] AutoplayOptions = ["--content", "--level", "--report"];
-    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--record-audio"];
+    private static readonly string[] PlayOptions = ["--scene", "--headless", "--frames", "--screenshot", "--data-dir", "--content", "--dev", "--record-audio", "--replay"];
+    // A replay brings its own scene, frames and preferences.
+    private static readonly string[] ReplayOptions = ["--replay", "--headless", "--content", "--dev"];
 
     private void CheckCombinations()
     {
         var allowed = Command switch { "validate" => ValidateOptions, "autoplay" => AutoplayOptions, _ => PlayOptions };
+        if (Command is not null && Replay is not null) throw new FormatException($"--replay does not apply to the {Command} command");
         foreach (var option in _given)
         {
+            if (Replay is not null && Command is null && Array.IndexOf(ReplayOptions, option) < 0)
+                throw new FormatException($"{option} does not apply to --replay (the replay gives the scene, frames and preferences)");
             if (Array.IndexOf(allowed, option) >= 0) continue;
             throw new FormatException(Command is null
                 ? $"{option} only applies to the autoplay command"

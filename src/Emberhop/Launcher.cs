@@ -38,6 +38,7 @@ public static class Launcher
             }
             if (cl.Command == "validate") return Validate(content!, stdout, stderr);
             if (cl.Command == "autoplay") return RunAutoplay(cl, content!, stdout, stderr);
+            if (cl.Replay is { } replay) return Replays.ReplayRunner.Run(replay, cl.Headless, cl.Dev, content!, stdout, stderr);
             if (cl.Headless) return RunHeadless(cl, content!, stdout, stderr);
             return RunWindow(cl, content!, stdout, stderr, startup);
         }
@@ -96,6 +97,7 @@ public static class Launcher
         startup?.Mark("content");
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
+        using (new Replays.ReplayRecorder(host, paths.Data))
         {
             startup?.Mark("sounds");
             if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
@@ -121,6 +123,7 @@ public static class Launcher
                 return 2;
             }
 
+            using var live = cl.Dev ? StartLiveReload(host, content, stdout) : null;
             DesktopRunResult result;
             try
             {
@@ -224,6 +227,10 @@ public static class Launcher
         }
     }
 
+    // Content given in memory (tests) has no files to watch.
+    private static LiveReload? StartLiveReload(GameHost host, ContentSet content, TextWriter stdout) =>
+        Directory.Exists(content.Root) ? new LiveReload(host, content.Root, stdout) : null;
+
     private static int Validate(ContentSet content, TextWriter stdout, TextWriter stderr)
     {
         var errors = ContentValidator.Validate(content, GameAssemblies);
@@ -251,16 +258,20 @@ public static class Launcher
         var host = CreateHost(cl, content, paths, fileLog, headless: true, stderr);
         if (host is null) return 2;
         using (host)
+        using (new Replays.ReplayRecorder(host, paths.Data))
         {
             if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
             try
             {
                 if (cl.Scene is { } scene) host.Scenes.RequestLoad(scene, LoadSceneMode.Single);
                 else host.LoadFirstScene();
+                using var live = cl.Dev ? StartLiveReload(host, content, stdout) : null;
                 int frames = cl.Frames ?? 60;
+                long paced = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < frames && !host.QuitRequested; i++)
                 {
                     host.Step(1f / 60f);
+                    if (live is not null) LiveReload.Pace(ref paced);
                     // Headless runs are checks: a scene that cannot be built fails the run.
                     if (host.Scenes.LastLoadFailure is { } failure)
                     {

@@ -92,6 +92,10 @@ public class LauncherTests : IDisposable
     [InlineData(new[] { "--headless", "--screenshot", "x.png" }, "--screenshot needs the window; it cannot be combined with --headless")]
     [InlineData(new[] { "autoplay", "--scene", "Level1" }, "--scene does not apply to the autoplay command")]
     [InlineData(new[] { "validate", "--frames", "5" }, "--frames does not apply to the validate command")]
+    [InlineData(new[] { "--replay", "r.json", "--scene", "Level1" }, "--scene does not apply to --replay")]
+    [InlineData(new[] { "--replay", "r.json", "--frames", "9" }, "--frames does not apply to --replay")]
+    [InlineData(new[] { "autoplay", "--replay", "r.json" }, "--replay does not apply to the autoplay command")]
+    [InlineData(new[] { "--replay", "/no/such/replay.json", "--headless" }, "replay /no/such/replay.json: there is no such file")]
     [InlineData(new[] { "autoplay", "--record-audio", "x.wav" }, "--record-audio does not apply to the autoplay command")]
     [InlineData(new[] { "--headless", "--report" }, "--report only applies to the autoplay command")]
     public void RefusedCombinations_SayWhichOptionAndWhy(string[] args, string message)

@@ -11,6 +11,7 @@ public sealed class AudioSystem : EngineSystem
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private IAudioDevice _device = new SilentAudioDevice();
     private float _volume = 1f;
+    private float _master = 1f;
 
     public IAudioDevice Device
     {
@@ -18,7 +19,7 @@ public sealed class AudioSystem : EngineSystem
         set
         {
             _device = value ?? new SilentAudioDevice();
-            _device.MasterVolume = _volume;
+            _device.MasterVolume = _volume * _master;
         }
     }
 
@@ -29,7 +30,21 @@ public sealed class AudioSystem : EngineSystem
         set
         {
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
-            _device.MasterVolume = _volume;
+            _device.MasterVolume = _volume * _master;
+        }
+    }
+
+    /// <summary>
+    /// The player's master volume, 0 to 1, applied on top of <see cref="ListenerVolume"/> (which the sound
+    /// switch sets to 0 or 1), so switching sound back on returns to the chosen level.
+    /// </summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            _master = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            _device.MasterVolume = _volume * _master;
         }
     }
 
@@ -66,6 +81,9 @@ public sealed class AudioSystem : EngineSystem
             return SoundSynth.Fallback(name);
         }
     }
+
+    /// <summary>Forgets a synthesized clip so the next use reads its sound file again (live reload).</summary>
+    public void ForgetClip(string name) => _clips.Remove(name);
 
     /// <summary>Adds or replaces a clip made in code.</summary>
     public void Register(AudioClip clip) => _clips[clip.Name] = clip;

@@ -10,9 +10,13 @@ public sealed class CameraImpulseSystem : EngineSystem
     /// <summary>Enabled listeners on active objects.</summary>
     public int ListenerCount => _listeners.Count;
 
-    /// <summary>Gives a jolt to every listening camera.</summary>
+    /// <summary>The player asked for less motion: impulses are dropped (see <see cref="CameraMotion"/>).</summary>
+    public bool ReduceMotion { get; set; }
+
+    /// <summary>Gives a jolt to every listening camera, unless motion is reduced.</summary>
     public void Emit(Vector3 impulse, float duration, float frequency)
     {
+        if (ReduceMotion) return;
         for (int i = 0; i < _listeners.Count; i++) _listeners[i].Receive(impulse, duration, frequency);
     }
 

@@ -14,6 +14,7 @@ namespace Emberhop.Engine.Content;
 public sealed class ContentSet
 {
     private readonly Func<string, string?> _read;
+    private readonly Func<IEnumerable<string>>? _list;
     private readonly Dictionary<string, string> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _assets = new(StringComparer.Ordinal);
@@ -21,10 +22,16 @@ public sealed class ContentSet
     private readonly Dictionary<string, ContentFile> _parsed = new(StringComparer.Ordinal);
     private ProjectSettings? _project;
 
-    private ContentSet(string root, IEnumerable<string> files, Func<string, string?> read)
+    private ContentSet(string root, IEnumerable<string> files, Func<string, string?> read, Func<IEnumerable<string>>? list = null)
     {
         Root = root;
         _read = read;
+        _list = list;
+        Index(files);
+    }
+
+    private void Index(IEnumerable<string> files)
+    {
         foreach (var f in files)
         {
             var rel = f.Replace('\\', '/');
@@ -57,6 +64,17 @@ public sealed class ContentSet
         var full = Path.GetFullPath(root);
         if (File.Exists(full))
             throw new ContentException(full, 0, null, null, "this is a file; expected the content folder");
+        return new ContentSet(full, ListFiles(full), rel =>
+        {
+            var path = Path.GetFullPath(Path.Combine(full, rel));
+            // Content names never leave the content folder.
+            if (!path.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            return ReadFile(path, rel);
+        }, () => ListFiles(full));
+    }
+
+    private static List<string> ListFiles(string full)
+    {
         var files = new List<string>();
         try
         {
@@ -82,14 +100,26 @@ public sealed class ContentSet
         {
             throw new ContentException(full, 0, null, null, "the content folder cannot be listed: " + e.Message);
         }
-        return new ContentSet(full, files, rel =>
-        {
-            var path = Path.GetFullPath(Path.Combine(full, rel));
-            // Content names never leave the content folder.
-            if (!path.StartsWith(full + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            return ReadFile(path, rel);
-        });
+        return files;
     }
+
+    /// <summary>
+    /// Forgets every parsed file and lists the folder again, so the next read sees the files as they are now
+    /// (live reload). The project settings are kept: they shape the running host.
+    /// </summary>
+    public void Reload()
+    {
+        _parsed.Clear();
+        if (_list is null) return;
+        _scenes.Clear();
+        _prefabs.Clear();
+        _assets.Clear();
+        _sounds.Clear();
+        Index(_list());
+    }
+
+    /// <summary>The relative path of the asset file named <paramref name="name"/> (assets may sit in subfolders), or null.</summary>
+    public string? AssetFile(string name) => _assets.TryGetValue(name, out var rel) ? rel : null;
 
     private static string? ReadFile(string path, string rel)
     {

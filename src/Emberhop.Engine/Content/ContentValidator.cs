@@ -49,6 +49,26 @@ public static class ContentValidator
         return errors.Distinct().ToList();
     }
 
+    /// <summary>Checks one scene with the prefabs and assets it uses, on a scratch host (the running game is not touched).</summary>
+    public static List<ContentError> ValidateScene(ContentSet content, string sceneName, IReadOnlyList<System.Reflection.Assembly>? componentAssemblies = null)
+    {
+        var errors = new List<ContentError>();
+        if (!content.HasScene(sceneName))
+        {
+            errors.Add(new ContentError("scenes/" + sceneName + ".json", 0, null, null, $"there is no scene named '{sceneName}'"));
+            return errors;
+        }
+        var previous = GameHost.CurrentOrNull;
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { Content = content, Seed = 1, ComponentAssemblies = componentAssemblies ?? [] });
+            Check(errors, () => SceneBuilder.Build(content.GetScene(sceneName), host, new HashSet<string>(), errors));
+        }
+        catch (ContentException e) { errors.Add(e.Error); }
+        finally { previous?.MakeCurrent(); }
+        return errors.Distinct().ToList();
+    }
+
     private static void Check(List<ContentError> errors, Action check)
     {
         try { check(); }

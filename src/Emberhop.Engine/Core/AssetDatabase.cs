@@ -51,6 +51,14 @@ public sealed class AssetDatabase
         }
     }
 
+    /// <summary>Drops a loaded asset so the next reference loads its file afresh (live reload); false when it was not loaded.</summary>
+    public bool Forget(string name)
+    {
+        if (!_loaded.TryGetValue(name, out var asset)) return false;
+        Unload(asset);
+        return true;
+    }
+
     internal void RegisterRuntime(DataAsset asset)
     {
         _runtime.Add(asset);

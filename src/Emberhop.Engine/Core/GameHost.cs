@@ -69,6 +69,13 @@ public sealed class GameHost : IDisposable
     /// <summary>Ticks (<see cref="Stopwatch"/>) spent in each stage since start.</summary>
     public long[] StageTicks { get; } = new long[Enum.GetValues<FrameStage>().Length];
 
+    /// <summary>Rereads content from now on (live reload): parsed files and built prefab templates are forgotten.</summary>
+    public void ReloadContent()
+    {
+        Content.Reload();
+        PrefabCache.Clear();
+    }
+
     /// <summary>Makes this the host of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 

@@ -37,6 +37,9 @@ public class ResponseList : ICopyable, IPersistentCalls
 
     public void RemoveAllListeners() => _runtime = [];
 
+    /// <summary>Run-time listeners are registered (persistent calls not counted).</summary>
+    public bool HasRuntimeListeners => _runtime.Length > 0;
+
     public void Invoke()
     {
         foreach (var call in _persistent)

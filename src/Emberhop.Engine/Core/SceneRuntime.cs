@@ -16,6 +16,8 @@ public sealed class SceneRuntime
     public IReadOnlyList<string> BuildList => _host.Project.BuildList;
     public IReadOnlyList<Scene> OpenScenes => _open;
     public Scene? ActiveSceneOrNull => _active;
+    /// <summary>Loads or unloads were asked for and are carried out at the next scene stage (a replay recorder seeds there).</summary>
+    public bool HasPendingRequests => _requests.Count > 0;
 
     public event Action<Scene, LoadSceneMode>? SceneLoaded;
     public event Action<Scene>? SceneUnloaded;

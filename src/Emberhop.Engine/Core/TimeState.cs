@@ -19,6 +19,24 @@ public sealed class TimeState
     public bool Paused { get; set; }
     internal double FixedAccumulator;
 
+    /// <summary>Everything the clock carries from one frame to the next, to start a replay where a recording began.</summary>
+    public readonly record struct Snapshot(double Time, double RealTime, int FrameCount, float DeltaTime, float UnscaledDeltaTime,
+        float TimeScale, float FixedDeltaTime, double FixedAccumulator);
+
+    public Snapshot Capture() => new(Time, RealTime, FrameCount, DeltaTime, UnscaledDeltaTime, TimeScale, FixedDeltaTime, FixedAccumulator);
+
+    public void Restore(in Snapshot s)
+    {
+        Time = s.Time;
+        RealTime = s.RealTime;
+        FrameCount = s.FrameCount;
+        DeltaTime = s.DeltaTime;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+        TimeScale = s.TimeScale;
+        FixedDeltaTime = s.FixedDeltaTime;
+        FixedAccumulator = s.FixedAccumulator;
+    }
+
     internal void Advance(float realDelta)
     {
         UnscaledDeltaTime = Math.Clamp(realDelta, 0f, MaxFrameDelta);

@@ -27,9 +27,19 @@ public static class Input
     /// <summary>The current press began on the UI: game code leaves it to the controls.</summary>
     public static bool PressBeganOnUi => S.PressBeganOnUi;
 
+    /// <summary>An open panel owns the keys and buttons this frame: game code leaves them to the focus.</summary>
+    public static bool KeysOwnedByUi => S.KeysOwnedByUi;
+
     public static bool GetKey(Key key) => S.GetKey(key);
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+
+    public static bool GetButton(GamepadButton button) => S.GetButton(button);
+    public static bool GetButtonDown(GamepadButton button) => S.GetButtonDown(button);
+    public static bool GetButtonUp(GamepadButton button) => S.GetButtonUp(button);
+
+    /// <summary>The first gamepad's left stick, each axis -1..1, y up; zero without a gamepad.</summary>
+    public static Vector2 LeftStick => S.LeftStick;
 
     /// <summary>"Horizontal", "Vertical" (smoothed), "Mouse X", "Mouse Y", "MouseWheel".</summary>
     public static float GetAxis(string name) => S.GetAxis(name);

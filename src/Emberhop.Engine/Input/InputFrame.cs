@@ -22,6 +22,11 @@ public sealed class InputFrame
     public readonly bool[] KeysHeld = new bool[(int)Key.Count];
     public readonly bool[] KeysPressed = new bool[(int)Key.Count];
     public readonly bool[] KeysReleased = new bool[(int)Key.Count];
+    /// <summary>The left stick of the first gamepad, each axis -1..1, y up (pushed away from the player).</summary>
+    public Vector2 LeftStick;
+    public readonly bool[] ButtonsHeld = new bool[(int)GamepadButton.Count];
+    public readonly bool[] ButtonsPressed = new bool[(int)GamepadButton.Count];
+    public readonly bool[] ButtonsReleased = new bool[(int)GamepadButton.Count];
 
     public void ClearEdges()
     {
@@ -31,5 +36,7 @@ public sealed class InputFrame
         Wheel = 0;
         Array.Clear(KeysPressed);
         Array.Clear(KeysReleased);
+        Array.Clear(ButtonsPressed);
+        Array.Clear(ButtonsReleased);
     }
 }

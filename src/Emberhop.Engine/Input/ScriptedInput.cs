@@ -20,6 +20,10 @@ public sealed class ScriptedInput : IInputSource
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private readonly bool[] _keysPressed = new bool[(int)Key.Count];
     private readonly bool[] _keysReleased = new bool[(int)Key.Count];
+    private readonly bool[] _buttons = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _buttonsPressed = new bool[(int)GamepadButton.Count];
+    private readonly bool[] _buttonsReleased = new bool[(int)GamepadButton.Count];
+    private Vector2 _stick;
 
     public Vector2 PointerPosition => _position;
 
@@ -79,6 +83,28 @@ public sealed class ScriptedInput : IInputSource
         KeyUp(key);
     }
 
+    public void ButtonDown(GamepadButton button)
+    {
+        if (!_buttons[(int)button]) _buttonsPressed[(int)button] = true;
+        _buttons[(int)button] = true;
+    }
+
+    public void ButtonUp(GamepadButton button)
+    {
+        if (_buttons[(int)button]) _buttonsReleased[(int)button] = true;
+        _buttons[(int)button] = false;
+    }
+
+    /// <summary>A gamepad button pressed and released before the next frame.</summary>
+    public void Tap(GamepadButton button)
+    {
+        ButtonDown(button);
+        ButtonUp(button);
+    }
+
+    /// <summary>Holds the left stick at <paramref name="stick"/> (each axis -1..1, y up) until changed.</summary>
+    public void SetLeftStick(Vector2 stick) => _stick = stick;
+
     public void Scroll(float amount) => _wheel += amount;
 
     public void Poll(InputFrame frame)
@@ -99,6 +125,15 @@ public sealed class ScriptedInput : IInputSource
             frame.KeysPressed[i] = _keysPressed[i];
             frame.KeysReleased[i] = _keysReleased[i];
         }
+        for (int i = 0; i < _buttons.Length; i++)
+        {
+            frame.ButtonsHeld[i] = _buttons[i];
+            frame.ButtonsPressed[i] = _buttonsPressed[i];
+            frame.ButtonsReleased[i] = _buttonsReleased[i];
+        }
+        frame.LeftStick = _stick;
+        Array.Clear(_buttonsPressed);
+        Array.Clear(_buttonsReleased);
         _pressed = _released = false;
         _secondaryPressed = _secondaryReleased = false;
         _wheel = 0;

@@ -153,6 +153,24 @@ public abstract class Selectable : Behaviour
         if (wasPressed && over && IsInteractable()) HandleClick();
     }
 
+    /// <summary>
+    /// Confirm from the keyboard or a gamepad: the same responses as a press and release over the control.
+    /// A control that is not interactable refuses, as it refuses a press.
+    /// </summary>
+    internal void Submit()
+    {
+        if (!IsInteractable())
+        {
+            UiElements.Invoke(_onPressRefused, this);
+            return;
+        }
+        UiElements.Invoke(_onPressAccepted, this);
+        if (IsInteractable()) HandleClick();
+    }
+
+    /// <summary>Left or right on a focused control; true when the control used it (a slider), false to move the focus.</summary>
+    internal virtual bool Nudge(int direction) => false;
+
     /// <summary>An accepted press began at <paramref name="canvasPoint"/> (canvas units, y up).</summary>
     protected virtual void HandlePress(Vector2 canvasPoint) { }
 

@@ -99,6 +99,20 @@ public sealed class Slider : Selectable
     /// <summary>Sets the value (clamped and rounded as usual) without running <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
+    /// <summary>Share of the range one key press moves the value (a whole number at least, for whole-number sliders).</summary>
+    public const float KeyStep = 0.1f;
+
+    internal override bool Nudge(int direction)
+    {
+        if (!IsInteractable()) return true;
+        float range = MathF.Abs(_maxValue - _minValue);
+        float step = _wholeNumbers ? MathF.Max(1f, MathF.Round(range * KeyStep)) : range * KeyStep;
+        // The value grows towards the max end, whichever way the slider is drawn.
+        int sign = _direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom ? -direction : direction;
+        Value = _value + sign * step * MathF.Sign(_maxValue - _minValue == 0 ? 1 : _maxValue - _minValue);
+        return true;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();

@@ -1,9 +1,10 @@
 using Emberhop.Engine;
+using Emberhop.Engine.Cameras;
 using Emberhop.Engine.Messaging;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.Tweening;
 
-/// <summary>Answers "CameraShake" requests (an index into <c>_shakeDatas</c>) by shaking the main camera. Shakes may overlap.</summary>
+/// <summary>Answers "CameraShake" requests (an index into <c>_shakeDatas</c>) by shaking the main camera, unless motion is reduced. Shakes may overlap.</summary>
 public class CameraShakeController : Behaviour
 {
     protected internal Camera? _camera;
@@ -27,6 +28,8 @@ public class CameraShakeController : Behaviour
             Log.Error($"CameraShakeController: no camera shake preset {index} (there are {presets.Length})", this);
             return;
         }
+        // The player asked for less motion; slow motion still marks the moment.
+        if (CameraMotion.Reduced) return;
         var d = presets[index];
         _camera!.Transform.ShakePosition(d.Duration, d.Strength, d.Vibrato, d.Randomness, fadeOut: true);
     }

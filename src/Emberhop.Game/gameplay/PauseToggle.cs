@@ -3,7 +3,8 @@ using Emberhop.Engine.UI;
 
 /// <summary>
 /// Opens and closes a pause panel (the object carrying a <see cref="GamePauser"/>): from buttons, and
-/// from <c>_key</c> (Esc), which toggles it. Reads the key in real time, so it works while paused.
+/// from <c>_key</c> (Esc) or the gamepad's Start, which toggle it. Reads the keys in real time, so they work
+/// while paused. Esc used as back by an open sub-panel (settings) stays with that panel.
 /// </summary>
 public class PauseToggle : Behaviour
 {
@@ -24,7 +25,8 @@ public class PauseToggle : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(_key)) Toggle();
+        bool backUsed = GameHost.Current.FindSystem<UiSystem>()?.BackHandled ?? false;
+        if ((Input.GetKeyDown(_key) && !backUsed) || Input.GetButtonDown(GamepadButton.Start)) Toggle();
     }
 
     public void Open()

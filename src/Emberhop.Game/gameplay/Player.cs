@@ -48,6 +48,8 @@ public class Player : Behaviour
     [NonSerialized] protected Vector3 _direction;
     [NonSerialized] protected bool _inAir;
     [NonSerialized] private bool _pressRead;
+    [NonSerialized] private bool _keyAiming;
+    [NonSerialized] private Vector2 _keyAim;
 
     [NonSerialized] private readonly Vector3[] _curvePoints = new Vector3[3];
     [NonSerialized] private Action? _onPathCompleted;
@@ -64,6 +66,18 @@ public class Player : Behaviour
 
     /// <summary>Pull strength of the current aim, 0..1.</summary>
     public float YInput => _yInput;
+
+    /// <summary>Aim speed of the keys and the d-pad: share of a full pull per second of held key.</summary>
+    public const float KeyAimSpeed = 1f;
+
+    /// <summary>The left stick aims once it leaves this radius.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>
+    /// The aim from keys or a stick, x sideways and y forward, each in full pulls: (0, 1) aims as a drag
+    /// straight down by the full-pull length does.
+    /// </summary>
+    public Vector2 KeyAim => _keyAim;
 
     /// <summary>Horizontal unit direction of the current aim, or zero.</summary>
     public Vector3 Direction => _direction;
@@ -98,7 +112,7 @@ public class Player : Behaviour
         // the character the moment the game resumes.
         if (GameTime.TimeScale <= 0f)
         {
-            if (_pressRead) CancelAim();
+            if (_pressRead || _keyAiming) CancelAim();
             return;
         }
         // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
@@ -106,20 +120,20 @@ public class Player : Behaviour
         {
             _startMousePosition = Input.MousePosition;
             _pressRead = true;
+            _keyAiming = false;
             PlaySound("Select");
         }
         // A press that began in flight was never read: its drag would be measured from the previous
         // press, and its release would launch along the previous curve, back at the old start.
-        if (!_pressRead) return;
+        if (!_pressRead)
+        {
+            UpdateKeyAim();
+            return;
+        }
         if (Input.GetMouseButton(0))
         {
             var delta = _startMousePosition - Input.MousePosition;
-            var flat = new Vector3(delta.X, 0f, delta.Y);
-            _direction = flat.LengthSquared() > 0f ? Vector3.Normalize(flat) : Vector3.Zero;
-            _yInput = Math.Clamp(delta.Y / (_screenHeightRatio * Screen.Height), 0f, 1f);
-            // A ratio of 0 divides to NaN; treat it as no pull rather than poisoning the curve.
-            if (float.IsNaN(_yInput)) _yInput = 0f;
-            DrawTajectory();
+            AimFromDrag(new Vector2(delta.X, delta.Y));
         }
         if (Input.GetMouseButtonUp(0))
         {
@@ -128,8 +142,65 @@ public class Player : Behaviour
         }
     }
 
+    /// <summary>Aims as a drag of <paramref name="delta"/> pixels (press minus current position) does.</summary>
+    private void AimFromDrag(Vector2 delta)
+    {
+        var flat = new Vector3(delta.X, 0f, delta.Y);
+        _direction = flat.LengthSquared() > 0f ? Vector3.Normalize(flat) : Vector3.Zero;
+        _yInput = Math.Clamp(delta.Y / (_screenHeightRatio * Screen.Height), 0f, 1f);
+        // A ratio of 0 divides to NaN; treat it as no pull rather than poisoning the curve.
+        if (float.IsNaN(_yInput)) _yInput = 0f;
+        DrawTajectory();
+    }
+
+    /// <summary>
+    /// Keys (arrows, WASD, the d-pad) move the aim; the left stick sets it. Both stand for a drag of the aim
+    /// times the full-pull length, so they reach exactly the landing points a drag does. Space, Enter or the
+    /// south button launch; with no aim yet that is a hop in place, as a tap is.
+    /// </summary>
+    private void UpdateKeyAim()
+    {
+        // An open panel owns the keys (its arrows move the focus, Enter presses its buttons), also in the
+        // frame its last key closed it.
+        if (Input.KeysOwnedByUi)
+        {
+            if (_keyAiming) CancelAim();
+            return;
+        }
+        float mx = 0f, my = 0f;
+        if (Input.GetKey(Key.Right) || Input.GetKey(Key.D) || Input.GetButton(GamepadButton.DpadRight)) mx += 1f;
+        if (Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Input.GetButton(GamepadButton.DpadLeft)) mx -= 1f;
+        if (Input.GetKey(Key.Up) || Input.GetKey(Key.W) || Input.GetButton(GamepadButton.DpadUp)) my += 1f;
+        if (Input.GetKey(Key.Down) || Input.GetKey(Key.S) || Input.GetButton(GamepadButton.DpadDown)) my -= 1f;
+        var stick = Input.LeftStick;
+        bool stickAims = stick.LengthSquared() > StickDeadZone * StickDeadZone;
+        bool launch = Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetButtonDown(GamepadButton.South);
+        if (!_keyAiming)
+        {
+            if (mx == 0f && my == 0f && !stickAims && !launch) return;
+            _keyAiming = true;
+            _keyAim = Vector2.Zero;
+            PlaySound("Select");
+        }
+        if (stickAims) _keyAim = new Vector2(stick.X, Math.Clamp(stick.Y, 0f, 1f));
+        else
+        {
+            float step = KeyAimSpeed * GameTime.UnscaledDeltaTime;
+            _keyAim = new Vector2(Math.Clamp(_keyAim.X + mx * step, -1f, 1f), Math.Clamp(_keyAim.Y + my * step, 0f, 1f));
+        }
+        AimFromDrag(_keyAim * (_screenHeightRatio * Screen.Height));
+        if (launch)
+        {
+            _keyAiming = false;
+            _keyAim = Vector2.Zero;
+            Jump();
+        }
+    }
+
     private void CancelAim()
     {
+        _keyAiming = false;
+        _keyAim = Vector2.Zero;
         _pressRead = false;
         if (_trajectoryLineRenderer.IsAlive()) _trajectoryLineRenderer.Enabled = false;
         if (_targetSprite.IsAlive()) _targetSprite.SetActive(false);

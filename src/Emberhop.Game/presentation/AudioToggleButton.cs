@@ -29,6 +29,13 @@ public class AudioToggleButton : SpriteSwapButton
         Preferences.SetInt(PreferenceKey, isOn ? 1 : 0);
         AudioListener.Volume = isOn ? 1f : 0f;
         Refresh(isOn);
+        // The HUD and the settings panel each carry a switch for the same setting: keep them showing it.
+        foreach (var other in FindObjectsOfType<AudioToggleButton>(includeInactive: true))
+        {
+            if (other == this || other._isOn == isOn) continue;
+            other._isOn = isOn;
+            other.Refresh(isOn);
+        }
     }
 
     public void ToggleAudio()

@@ -29,6 +29,13 @@ public class VibrationToggleButton : SpriteSwapButton
         Preferences.SetInt(PreferenceKey, isOn ? 1 : 0);
         Haptics.Enabled = isOn;
         Refresh(isOn);
+        // The HUD and the settings panel each carry a switch for the same setting: keep them showing it.
+        foreach (var other in FindObjectsOfType<VibrationToggleButton>(includeInactive: true))
+        {
+            if (other == this || other._isOn == isOn) continue;
+            other._isOn = isOn;
+            other.Refresh(isOn);
+        }
     }
 
     public void ToggleHaptics()
