@@ -111,6 +111,9 @@ public static class DesktopApp
 
                 bool lastFrame = options.Frames is { } n && frames + 1 >= n;
                 if (lastFrame && options.ScreenshotPath is { } path) renderer.CapturePath = path;
+                string? keyShot = null;
+                if (options.CaptureDirectory is { } shots && renderer.CapturePath is null && Raylib.IsKeyPressed(KeyboardKey.F9))
+                    renderer.CapturePath = keyShot = Path.Combine(shots, $"shot-{frames:D6}.png");
 
                 if (frames == steadyFrom) steadyAllocStart = GC.GetAllocatedBytesForCurrentThread();
                 long now = Stopwatch.GetTimestamp();
@@ -121,6 +124,11 @@ public static class DesktopApp
                 if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
                 else startup?.Mark("first frame");
                 drawCalls += renderer.DrawCalls;
+                if (keyShot is not null)
+                {
+                    if (renderer.CaptureFailed) warn($"Screenshot not written: {keyShot}");
+                    else Log.Info($"Screenshot written to {keyShot} (frame {frames})");
+                }
                 frames++;
                 if (lastFrame)
                 {

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public int? Frames { get; init; }
     /// <summary>After the last frame, write it to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>When set, F9 writes the frame to a numbered PNG in this folder (development runs).</summary>
+    public string? CaptureDirectory { get; init; }
     public bool VSync { get; init; } = true;
     /// <summary>
     /// Called before each step for the delta to run it with (a replay's recorded one), after the window has set

@@ -239,6 +239,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         DrawTransparentMeshes();
         DrawLines(world);
         DrawParticles(world, ct);
+        DrawXRay(world);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
@@ -453,6 +454,30 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    // Last in the 3D pass and without a depth test, so whatever hides these meshes is drawn through; their
+    // unhidden part was already drawn at full colour, which the same colour blended on top leaves as it is.
+    private void DrawXRay(RenderWorld world)
+    {
+        var list = world.XRayRenderers;
+        if (list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            var c = r.EffectiveColor;
+            c = c.WithAlpha(c.A * Math.Clamp(r.XRayOpacity, 0f, 1f));
+            if (c.A <= 0.001f) continue;
+            float lit = r.EffectiveLit ? 1f : 0f;
+            Raylib.SetShaderValue(_lit, _locLit, &lit, ShaderUniformDataType.Float);
+            _material.Maps[0].Color = Convert.ToRaylib(c);
+            var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
+            Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
+            _draws++;
+        }
+        Rlgl.EnableDepthTest();
+    }
 
     private RColor ShadeVertex(EColor albedo, Vector3 position, Vector3 normal, bool lit)
     {

@@ -48,6 +48,7 @@ public sealed class CommandLine
         keys, WASD or the left stick and jump with Space, Enter or the gamepad's south button. Esc or Start
         pauses (the pause panel has the settings). F11 switches borderless fullscreen. The window size is
         remembered between runs. Every attempt at a level is recorded under the data folder's replays/.
+        With --dev, F9 saves a screenshot in the data folder.
         From the source tree: dotnet run --project src/Emberhop -- --help
         Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
         content errors at start-up, no display, or another copy of the game using the data folder.

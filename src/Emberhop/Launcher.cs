@@ -136,6 +136,7 @@ public static class Launcher
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
                     Startup = startup,
+                    CaptureDirectory = cl.Dev ? paths.Data : null,
                 }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
             catch (InvalidOperationException e)

@@ -39,9 +39,9 @@ public class LevelTests(XvfbDisplay x)
 
         var img = PngImage.Read(png);
         // Between the character (lower middle) and the far platforms: the cream arc along the middle
-        // column and the orange dot of the landing marker ahead of it.
+        // column and the mint ring the landing marker shows on a platform ahead of it.
         int arc = Count(img, 250, 290, 180, 450, c => c.R > 235 && c.G > 225 && c.B > 180);
-        int dot = Count(img, 220, 320, 200, 420, c => c.R > 225 && c.G is > 100 and < 170 && c.B < 110);
+        int dot = Count(img, 220, 320, 200, 420, c => c.G > 185 && c.B > 140 && c.R < 130 && c.G > c.B);
         Assert.True(arc > 150, $"only {arc} pixels of the arc");
         Assert.True(dot > 40, $"only {dot} pixels of the landing marker");
     }
@@ -294,5 +294,7 @@ public class LevelTests(XvfbDisplay x)
     {
         AppRunner.Tool("xdotool", ["mouseup", "1"], x.Display);
         if (!app.HasExited) app.Kill(entireProcessTree: true);
+        // The data folder stays locked until the process is gone.
+        app.WaitForExit(10_000);
     }
 }

@@ -50,7 +50,11 @@ public class WindowTests(XvfbDisplay x)
         using var dir = TempDir();
         using var app = AppRunner.Start(["--scene", "Showcase", "--data-dir", dir], x.Display);
         try { EscapeThenStop(app, dir); }
-        finally { if (!app.HasExited) app.Kill(entireProcessTree: true); }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10_000);
+        }
     }
 
     private void EscapeThenStop(System.Diagnostics.Process app, string dir)

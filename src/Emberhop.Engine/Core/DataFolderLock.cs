@@ -19,7 +19,25 @@ public sealed class DataFolderLock : IDisposable
     /// process holds it. A folder where no lock can be made at all (read-only, missing rights) yields a lock that
     /// holds nothing and a <paramref name="warning"/>: nothing can be written there for a second copy to spoil.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, out string? error, out string? warning)
+    public static DataFolderLock? TryAcquire(string folder, out string? error, out string? warning) =>
+        TryAcquire(folder, TimeSpan.FromSeconds(2), out error, out warning);
+
+    /// <summary>
+    /// As <see cref="TryAcquire(string, out string?, out string?)"/>, waiting up to <paramref name="patience"/>
+    /// for a copy that is still closing (the game started again right after it was closed) to let go.
+    /// </summary>
+    public static DataFolderLock? TryAcquire(string folder, TimeSpan patience, out string? error, out string? warning)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var taken = TryAcquireOnce(folder, out error, out warning);
+            if (taken is not null || waited.Elapsed >= patience) return taken;
+            Thread.Sleep(100);
+        }
+    }
+
+    private static DataFolderLock? TryAcquireOnce(string folder, out string? error, out string? warning)
     {
         error = null;
         warning = null;

@@ -9,6 +9,7 @@ public sealed class RenderWorld : EngineSystem
 {
     internal readonly List<Camera> Cameras = new();
     internal readonly List<MeshRenderer> Meshes = new();
+    internal readonly List<MeshRenderer> XRays = new();
     internal readonly List<LineRenderer> Lines = new();
     internal readonly List<ParticleEffect> Particles = new();
     internal readonly List<Text3D> Texts = new();
@@ -19,6 +20,8 @@ public sealed class RenderWorld : EngineSystem
 
     public IReadOnlyList<Camera> AllCameras => Cameras;
     public IReadOnlyList<MeshRenderer> MeshRenderers => Meshes;
+    /// <summary>Enabled mesh renderers with <see cref="MeshRenderer.XRay"/>, in the order they were enabled.</summary>
+    public IReadOnlyList<MeshRenderer> XRayRenderers => XRays;
     public IReadOnlyList<LineRenderer> LineRenderers => Lines;
     public IReadOnlyList<ParticleEffect> ParticleEffects => Particles;
     public IReadOnlyList<Text3D> Text3Ds => Texts;

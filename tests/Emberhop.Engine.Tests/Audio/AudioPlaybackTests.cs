@@ -112,7 +112,7 @@ public class AudioPlaybackTests
     [Fact]
     public void Validate_ListsEveryBadSoundFile_WithItsLine()
     {
-        var errors = Content.ContentValidator.Validate(Content.ContentSet.FromMemory(Sounds));
+        var errors = Emberhop.Engine.Content.ContentValidator.Validate(Emberhop.Engine.Content.ContentSet.FromMemory(Sounds));
         Assert.Contains(errors, e => e.File == "sounds/Broken.json" && e.Line == 1 && e.Message.Contains("waveform"));
         Assert.Contains(errors, e => e.File.EndsWith("Garbled.json"));
         Assert.Contains(errors, e => e.File == "sounds/Overflow.json" && e.Message.Contains("\"frequency\" must be a finite number"));
@@ -150,7 +150,7 @@ public class AudioPlaybackTests
         var player = scene.GetRootObjects()[0].GetComponent<AudioPlayer>()!;
         Assert.Equal("Jump", player.Clip!.Name);
         Assert.Equal(0.5f, player.Volume);
-        var e = Assert.Throws<Content.ContentException>(() => h.LoadScene("B"));
+        var e = Assert.Throws<Emberhop.Engine.Content.ContentException>(() => h.LoadScene("B"));
         Assert.Contains("no sound named 'Nope'", e.Message);
     }
 }

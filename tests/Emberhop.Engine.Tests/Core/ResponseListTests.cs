@@ -1,4 +1,5 @@
 using Emberhop.Engine;
+using Emberhop.Engine.Tests.Content;
 
 namespace Emberhop.Engine.Tests.Core;
 

@@ -121,6 +121,30 @@ public class RendererTests
     }
 
     [Fact]
+    public void XRayMeshes_AreListedForTheThroughPass_OnlyWhileFlaggedAndDrawn()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var world = h.Host.GetSystem<RenderWorld>();
+        var a = Primitive.Create(PrimitiveType.Cylinder, Vector3.Zero, Color.White).GetComponent<MeshRenderer>()!;
+        var b = Primitive.Create(PrimitiveType.Cube, Vector3.Zero, Color.White).GetComponent<MeshRenderer>()!;
+        Assert.Empty(world.XRayRenderers);
+
+        b.XRay = true;
+        a.XRay = true;
+        Assert.Equal([b, a], world.XRayRenderers); // drawn in the order they were flagged, so layers stack
+        Assert.Contains(a, world.MeshRenderers); // the visible part is still drawn the usual way
+
+        a.SceneObject.SetActive(false);
+        Assert.Equal([b], world.XRayRenderers);
+        a.XRay = false;
+        a.SceneObject.SetActive(true);
+        Assert.Equal([b], world.XRayRenderers);
+        b.Enabled = false;
+        Assert.Empty(world.XRayRenderers);
+    }
+
+    [Fact]
     public void LineRenderer_ReusesItsStorage_AndChecksIndices()
     {
         using var h = new HeadlessHost();

@@ -3,7 +3,7 @@ using Emberhop.Engine;
 using Emberhop.Engine.Physics;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.UI;
-using Emberhop.Game.Tests.Bindings;
+using Emberhop.Game.Tests.Architecture.Bindings;
 
 namespace Emberhop.Game.Tests.Presentation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.UI;
-using Emberhop.Game.Tests.Bindings;
+using Emberhop.Game.Tests.Architecture.Bindings;
 
 namespace Emberhop.Game.Tests.Presentation;
 
