@@ -294,12 +294,17 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         private uint _vbo;
         private int _capacity;
 
+        /// <summary>Renderers in the scene: a buffer that must grow grows to hold them all, so that
+        /// instances moving between buffers (culling, detail) do not make them grow again and again.</summary>
+        public int Limit;
+
         public void Add(in Instance item, float key)
         {
             if (Count == Items.Length)
             {
-                Array.Resize(ref Items, Count * 2);
-                Array.Resize(ref Keys, Count * 2);
+                int size = Math.Max(Count * 2, Limit);
+                Array.Resize(ref Items, size);
+                Array.Resize(ref Keys, size);
             }
             Keys[Count] = key;
             Items[Count++] = item;
@@ -328,8 +333,14 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private void DrawOpaqueMeshes(RenderWorld world)
     {
         var meshes = world.MeshRenderers;
-        foreach (var b in _opaque) b.Count = 0;
+        foreach (var b in _opaque)
+        {
+            b.Count = 0;
+            b.Limit = meshes.Count;
+        }
+        _transparentBuffer.Limit = meshes.Count;
         _transparent.Clear();
+        _transparent.EnsureCapacity(meshes.Count);
         Culled = 0;
         _frustum = ViewFrustum.FromViewProjection(_viewProj);
         for (int i = 0; i < meshes.Count; i++)
