@@ -99,8 +99,8 @@ public partial class AimMarkerTests(XvfbDisplay x)
             foreach (var c in node["components"]?.AsArray() ?? [])
             {
                 if ((string?)c?["type"] != "BoxCollider" || (bool?)c["IsTrigger"] == true) continue;
-                var size = c["_size"]!.AsArray();
-                var centre = c["_center"]?.AsArray();
+                var size = c["Size"]!.AsArray();
+                var centre = c["Center"]?.AsArray();
                 float cx = x + (centre is null ? 0f : (float)centre[0]!) * sx;
                 float cz = z + (centre is null ? 0f : (float)centre[2]!) * sz;
                 float hx = (float)size[0]! * sx / 2f, hz = (float)size[2]! * sz / 2f;

@@ -38,20 +38,20 @@ public class AutoplayTests : IDisposable
         var objects = new List<string>
         {
             """{ "id": "player", "prefab": "Player", "position": [0, 0, 0] }""",
-            """{ "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "_target": { "ref": "player", "component": "Transform" } } ] }""",
-            """{ "id": "water", "name": "Water", "layer": "Water", "position": [0, -2, 20], "components": [ { "type": "BoxCollider", "_size": [80, 1, 80] } ] }""",
-            """{ "id": "start", "name": "Start", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [3, 1, 3] } ] }""",
+            """{ "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "Target": { "ref": "player", "component": "Transform" } } ] }""",
+            """{ "id": "water", "name": "Water", "layer": "Water", "position": [0, -2, 20], "components": [ { "type": "BoxCollider", "Size": [80, 1, 80] } ] }""",
+            """{ "id": "start", "name": "Start", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [3, 1, 3] } ] }""",
         };
         for (int i = 0; i < platforms.Length; i++)
         {
             var (x, z, top) = platforms[i];
             objects.Add(FormattableString.Invariant(
-                $$"""{ "id": "p{{i}}", "name": "Platform {{i}}", "layer": "Ground", "position": [{{x}}, {{top - 0.5f}}, {{z}}], "components": [ { "type": "BoxCollider", "_size": [2.4, 1, 2.4] } ] }"""));
+                $$"""{ "id": "p{{i}}", "name": "Platform {{i}}", "layer": "Ground", "position": [{{x}}, {{top - 0.5f}}, {{z}}], "components": [ { "type": "BoxCollider", "Size": [2.4, 1, 2.4] } ] }"""));
         }
         var (gx, gz, gt) = platforms[^1];
         objects.Add(FormattableString.Invariant($$"""
             { "id": "goal", "name": "Goal", "position": [{{gx}}, {{gt + 0.75f}}, {{gz}}], "components": [
-                { "type": "BoxCollider", "IsTrigger": true, "_size": [2.2, 1.5, 2.2] },
+                { "type": "BoxCollider", "IsTrigger": true, "Size": [2.2, 1.5, 2.2] },
                 { "type": "MeshRenderer", "Mesh": "Cylinder", "Color": "#FFFFFF80" },
                 { "type": "EndLevelTrigger", "_playerLayer": ["Player"], "_meshRenderer": { "ref": "goal", "component": "MeshRenderer" },
                   "_material": { "asset": "GoalReached" }, "_levelCompletedEvent": { "asset": "LevelCompleted" }, "_level": { "asset": "Level" } } ] }
@@ -151,7 +151,7 @@ public class AutoplayTests : IDisposable
         // The plank burns away 1.5 s after the landing (and the character can still jump while it drops):
         // the jump from it has about that long, the jump onto it all the time it likes.
         string burning = Level((0f, 4.5f, 0f), (0f, 9f, 0f)).Replace(
-            """{ "id": "p0", "name": "Platform 0", "layer": "Ground", "position": [0, -0.5, 4.5], "components": [ { "type": "BoxCollider", "_size": [2.4, 1, 2.4] } ] }""",
+            """{ "id": "p0", "name": "Platform 0", "layer": "Ground", "position": [0, -0.5, 4.5], "components": [ { "type": "BoxCollider", "Size": [2.4, 1, 2.4] } ] }""",
             """{ "id": "p0", "prefab": "BurnablePlatform", "position": [0, 0, 4.5], "components": [ { "type": "Inflamable", "_burnDuration": 1 } ] }""");
         Assert.Contains("BurnablePlatform", burning);
         var content = Content(("Wide", Level((0f, 4f, 0f))), ("Burning", burning));

@@ -18,8 +18,8 @@ public class PlayerBenchmarks
     private const string Scene = """
         { "objects": [
           { "id": "player", "prefab": "Player" },
-          { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [40, 1, 40] } ] },
-          { "id": "water", "layer": "Water", "position": [0, -3, 0], "components": [ { "type": "BoxCollider", "_size": [200, 1, 200] } ] }
+          { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [40, 1, 40] } ] },
+          { "id": "water", "layer": "Water", "position": [0, -3, 0], "components": [ { "type": "BoxCollider", "Size": [200, 1, 200] } ] }
         ] }
         """;
 

@@ -27,12 +27,12 @@ public class RiverBenchmarks
         o.SetActive(false);
         var holder = o.AddComponent<PathHolder>();
         _river = o.AddComponent<RoadMesh>();
-        _river._roadWidth = 2.8f;
-        _river._lanes = 5;
-        _river._bankWidth = 0.8f;
-        _river._flowSpeed = 1.2f;
-        _river._edgeColor = new Color(0.25f, 0.6f, 0.75f);
-        _river._segmentLength = 0.25f;
+        _river.RoadWidth = 2.8f;
+        _river.Lanes = 5;
+        _river.BankWidth = 0.8f;
+        _river.FlowSpeed = 1.2f;
+        _river.EdgeColor = new Color(0.25f, 0.6f, 0.75f);
+        _river.SegmentLength = 0.25f;
         o.SetActive(true);
         holder.SetPoints([Vector3.Zero, new Vector3(3f, 0f, -0.5f), new Vector3(6f, 0f, 0.5f), new Vector3(9f, 0f, 0f)]);
     }

@@ -3,7 +3,6 @@ namespace Emberhop.Engine.Audio;
 /// <summary>
 /// One audio channel on an object: plays one clip at a time. <see cref="IsPlaying"/> stays true for the
 /// clip's length (over its pitch), also on a silent device, and for looping clips until stopped.
-/// Content sets volume and pitch as "_volume" and "_pitch".
 /// </summary>
 public sealed class AudioPlayer : Behaviour
 {

@@ -1,16 +1,8 @@
 namespace Emberhop.Engine.Audio;
 
 /// <summary>
-/// The parameters of a synthesized sound, as written in <c>content/sounds/NAME.json</c>:
-/// <code>
-/// { "waveform": "square", "frequency": 440, "endFrequency": 880, "duration": 0.2,
-///   "attack": 0.01, "decay": 0.05, "sustain": 0.6, "release": 0.08, "volume": 0.8,
-///   "noise": 0.1, "duty": 0.5, "vibratoRate": 0, "vibratoDepth": 0,
-///   "layers": [ { ...the same fields, mixed in... } ] }
-/// </code>
-/// Frequencies in hertz (the pitch slides exponentially from frequency to endFrequency), times in
-/// seconds (duration is the held part, release comes after it), sustain, volume, noise (mixed-in white
-/// noise) and duty (square pulse width) from 0 to 1, vibrato depth in semitones.
+/// The parameters of a synthesized sound, read from <c>sounds/NAME.json</c>; the fields and their units
+/// are in docs/content-format.md.
 /// </summary>
 public sealed class SoundDefinition
 {

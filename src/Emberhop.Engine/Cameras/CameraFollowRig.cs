@@ -3,22 +3,22 @@ using System.Numerics;
 namespace Emberhop.Engine.Cameras;
 
 /// <summary>
-/// Follows a target from behind and above, looking along +z tilted down by <c>_pitch</c> degrees.
-/// The position eases towards target + <c>_offset</c> with a time constant of <c>_smoothTime</c>.
+/// Follows a target from behind and above, looking along +z tilted down by <see cref="Pitch"/> degrees.
+/// The position eases towards target + <see cref="Offset"/> with a time constant of <see cref="SmoothTime"/>.
 /// It moves the transform by the change of its own follow point rather than setting it, so shakes
 /// and impulse jolts on the same object add on top instead of being overwritten.
 /// </summary>
 public sealed class CameraFollowRig : Behaviour
 {
-    public Transform? _target;
+    private Transform? _target;
     /// <summary>From the target to the camera, world units.</summary>
-    public Vector3 _offset = new(0f, 6f, -7f);
+    private Vector3 _offset = new(0f, 6f, -7f);
     /// <summary>Downward tilt in degrees.</summary>
-    public float _pitch = 38f;
+    private float _pitch = 38f;
     /// <summary>Seconds to close about two thirds of the distance; 0 follows rigidly.</summary>
-    public float _smoothTime = 0.3f;
+    private float _smoothTime = 0.3f;
     /// <summary>Follow in real time, so slow motion does not make the camera lag.</summary>
-    public bool _realTime = true;
+    private bool _realTime = true;
 
     private Vector3 _followPoint;
     private bool _placed;
@@ -28,6 +28,18 @@ public sealed class CameraFollowRig : Behaviour
         get => _target;
         set { _target = value; _placed = false; }
     }
+
+    /// <summary>From the target to the camera, world units.</summary>
+    public Vector3 Offset { get => _offset; set => _offset = value; }
+
+    /// <summary>Downward tilt in degrees.</summary>
+    public float Pitch { get => _pitch; set => _pitch = value; }
+
+    /// <summary>Seconds to close about two thirds of the distance; 0 (or less) follows rigidly.</summary>
+    public float SmoothTime { get => _smoothTime; set => _smoothTime = value; }
+
+    /// <summary>Follow in real time, so slow motion does not make the camera lag.</summary>
+    public bool RealTime { get => _realTime; set => _realTime = value; }
 
     /// <summary>Where the rig itself puts the camera, before any shake or jolt.</summary>
     public Vector3 FollowPoint => _followPoint;

@@ -21,13 +21,19 @@ public sealed class CameraImpulseListener : Behaviour
     }
 
     /// <summary>Multiplies every received impulse.</summary>
-    public float _gain = 1f;
-    public bool _realTime = true;
+    private float _gain = 1f;
+    private bool _realTime = true;
 
     // Run-time state: a copy of the camera starts with no jolts.
     [NonSerialized] private readonly Jolt[] _jolts = new Jolt[MaxJolts];
     private int _count;
     private Vector3 _applied;
+
+    /// <summary>Multiplies every received impulse.</summary>
+    public float Gain { get => _gain; set => _gain = value; }
+
+    /// <summary>Plays jolts out in real time, through slow motion and pauses.</summary>
+    public bool RealTime { get => _realTime; set => _realTime = value; }
 
     /// <summary>The offset the jolts add to the camera now, world units.</summary>
     public Vector3 Offset => _applied;

@@ -1,9 +1,6 @@
 namespace Emberhop.Engine.Content;
 
-/// <summary>
-/// Creates a data asset from its file: <c>{ "type": "IntVariable", "keepLoaded": false, ...fields }</c>.
-/// The file name is the asset's name.
-/// </summary>
+/// <summary>Creates a data asset from its file (format: docs/content-format.md); the file name is the asset's name.</summary>
 internal static class AssetBuilder
 {
     private static readonly HashSet<string> Reserved = ["type", "keepLoaded", "name"];

@@ -3,13 +3,8 @@ using System.Reflection;
 namespace Emberhop.Engine.Content;
 
 /// <summary>
-/// Reads response lists and resolves each call to a delegate once, at load. A call:
-/// <code>
-/// { "target": {"ref": "panel"}, "method": "SetActive", "value": true }           fixed argument
-/// { "target": {"ref": "hud", "component": "Label"}, "method": "SetText", "dynamic": true }  the list's argument
-/// { "target": {"asset": "Level"}, "method": "ResetValue" }                         no argument
-/// </code>
-/// A method is a public instance method of the target's type, or a property with a public setter.
+/// Reads response lists and resolves each call to a delegate once, at load, so invoking one costs no
+/// lookup. The call format is in docs/content-format.md.
 /// </summary>
 public static class CallResolver
 {

@@ -7,9 +7,8 @@ using System.Text.Unicode;
 namespace Emberhop.Engine.Content;
 
 /// <summary>
-/// The content files of a game: <c>project.json</c>, <c>scenes/*.json</c>, <c>prefabs/*.json</c>,
-/// <c>assets/**/*.json</c> (the file name is the asset's name) and <c>sounds/*.json</c>. Files are
-/// read and parsed on first use and kept.
+/// The content files of a game, read and parsed on first use and kept. Their layout and format are
+/// described in docs/content-format.md.
 /// </summary>
 public sealed class ContentSet
 {

@@ -1,9 +1,6 @@
 namespace Emberhop.Engine.Content;
 
-/// <summary>
-/// Settings from <c>project.json</c>: layer names, which layers collide, the build list, input axes,
-/// window defaults and the fixed step.
-/// </summary>
+/// <summary>Settings from <c>project.json</c> (see docs/content-format.md).</summary>
 public sealed class ProjectSettings
 {
     private readonly bool[,] _collides = new bool[32, 32];

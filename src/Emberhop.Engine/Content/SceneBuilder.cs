@@ -3,16 +3,8 @@ using System.Numerics;
 namespace Emberhop.Engine.Content;
 
 /// <summary>
-/// Builds the objects of a scene or prefab file. The object format:
-/// <code>
-/// { "id": "player", "name": "Player", "layer": "Player", "tag": "Player", "active": true,
-///   "parent": "root", "position": [0, 1, 0], "rotation": [0, 90, 0], "scale": [1, 1, 1],
-///   "prefab": "Platform",
-///   "components": [ { "type": "Player", "enabled": true, "_jumpDistance": 5 } ],
-///   "children": [ ...objects... ] }
-/// </code>
-/// Rotation is Euler degrees. With "prefab" the object is a copy of that prefab and its component
-/// entries change the fields of the copy's components of the same type (or add one).
+/// Builds the objects of a scene or prefab file (format: docs/content-format.md). Components get their
+/// settings only once every object of the file exists, so references may point forwards.
 /// </summary>
 internal static class SceneBuilder
 {

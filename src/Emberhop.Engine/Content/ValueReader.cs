@@ -7,27 +7,69 @@ using System.Reflection;
 namespace Emberhop.Engine.Content;
 
 /// <summary>
-/// Turns content values into field values. Numbers, booleans, text, enums by name, vectors as lists,
-/// colours as lists or "#RRGGBBAA", layer masks as lists of layer names, references
-/// <c>{"ref": id, "component": type}</c>, <c>{"asset": name}</c>, <c>{"prefab": name}</c>, curves as key
-/// lists, response lists as call lists, lists, and nested settings objects by their field names.
-/// Every number read into a float (alone, in a vector, colour, rectangle or curve) must be finite and
-/// within <see cref="MaxMagnitude"/>: beyond it positions and scales break the physics and the float
-/// precision that placement and path sampling rely on.
+/// Turns content values into member values, one reader per value type. The accepted forms are listed in
+/// docs/content-format.md. Every fractional number must be finite and within <see cref="MaxMagnitude"/>:
+/// beyond it positions and scales break the physics and the float precision that placement and path
+/// sampling rely on.
 /// </summary>
 internal static class ValueReader
 {
     /// <summary>Largest magnitude accepted for a fractional number in content.</summary>
     public const double MaxMagnitude = 1_000_000;
 
+    private delegate object? Reader(JNode node, Type type, LoadContext ctx);
+
+    /// <summary>A settable member content can name: a field, or on engine types a public property.</summary>
+    internal sealed class Member(Type type, Action<object, object?> set)
+    {
+        public Type Type { get; } = type;
+        public Action<object, object?> Set { get; } = set;
+    }
+
+    private static readonly Assembly EngineAssembly = typeof(Component).Assembly;
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldMaps = new();
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, Member>> MemberMaps = new();
+
+    private static readonly Dictionary<Type, Reader> Readers = new()
+    {
+        [typeof(string)] = static (node, _, ctx) => node switch { JString s => s.Value, JNull => null, _ => Bad(node, "text", ctx) },
+        [typeof(bool)] = static (node, _, ctx) => node is JBool b ? b.Value : Bad(node, "true or false", ctx),
+        [typeof(int)] = ReadInteger,
+        [typeof(long)] = ReadInteger,
+        [typeof(short)] = ReadInteger,
+        [typeof(byte)] = ReadInteger,
+        [typeof(uint)] = ReadInteger,
+        [typeof(float)] = static (node, _, ctx) => node is JNumber n ? (float)Finite(n, node, ctx) : Bad(node, "a number", ctx),
+        [typeof(double)] = static (node, _, ctx) => node is JNumber n ? Finite(n, node, ctx) : Bad(node, "a number", ctx),
+        [typeof(Vector2)] = static (node, _, ctx) => { var f = Floats(node, 2, 2, ctx); return new Vector2(f[0], f[1]); },
+        [typeof(Vector3)] = static (node, _, ctx) => { var f = Floats(node, 3, 3, ctx); return new Vector3(f[0], f[1], f[2]); },
+        [typeof(Vector4)] = static (node, _, ctx) => { var f = Floats(node, 4, 4, ctx); return new Vector4(f[0], f[1], f[2], f[3]); },
+        [typeof(Vector2Int)] = static (node, _, ctx) => { var f = Floats(node, 2, 2, ctx); return new Vector2Int((int)f[0], (int)f[1]); },
+        [typeof(Quaternion)] = ReadRotation,
+        [typeof(Color)] = static (node, _, ctx) => ReadColor(node, ctx),
+        [typeof(Rect)] = static (node, _, ctx) => { var f = Floats(node, 4, 4, ctx); return new Rect(f[0], f[1], f[2], f[3]); },
+        [typeof(LayerMask)] = static (node, _, ctx) => ReadMask(node, ctx),
+        [typeof(Curve)] = static (node, _, ctx) => ReadCurve(node, ctx),
+        [typeof(Audio.AudioClip)] = static (node, _, ctx) => ReadSound(node, ctx),
+    };
+
+    // Families of types, tried in order for a type without its own reader; the last takes anything.
+    private static readonly (Func<Type, bool> Fits, Reader Read)[] Fallbacks =
+    [
+        (static t => t.IsEnum, ReadEnum),
+        (static t => typeof(ResponseList).IsAssignableFrom(t) || IsGenericResponseList(t), CallResolver.ReadList),
+        (static t => typeof(EngineObject).IsAssignableFrom(t), ReadReference),
+        (static t => t.IsArray, ReadArray),
+        (static t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>), ReadList),
+        (static _ => true, ReadNested),
+    ];
 
     public static Dictionary<string, FieldInfo> Fields(Type type) => FieldMaps.GetOrAdd(type, static t =>
     {
         var map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
         {
-            if (cur == typeof(Behaviour) || cur == typeof(Component) || cur == typeof(EngineObject) || cur == typeof(DataAsset)) break;
+            if (IsBase(cur)) break;
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var name = f.Name;
@@ -44,29 +86,85 @@ internal static class ValueReader
         return map;
     });
 
-    /// <summary>Sets the fields of <paramref name="target"/> from an object's properties, skipping <paramref name="reserved"/> keys.</summary>
+    /// <summary>
+    /// What content may set on <paramref name="type"/>: the public settable properties of the engine's own
+    /// components and assets (so their setters validate), the fields of everything else.
+    /// </summary>
+    public static Dictionary<string, Member> Members(Type type) => MemberMaps.GetOrAdd(type, static t =>
+    {
+        var map = new Dictionary<string, Member>(StringComparer.Ordinal);
+        if (!UsesProperties(t))
+        {
+            foreach (var (name, f) in Fields(t)) map[name] = new Member(f.FieldType, f.SetValue);
+            return map;
+        }
+        for (var cur = t; cur is not null && cur != typeof(object); cur = cur.BaseType)
+        {
+            if (IsBase(cur)) break;
+            foreach (var p in cur.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (p.SetMethod is not { IsPublic: true } || p.GetIndexParameters().Length > 0) continue;
+                if (p.IsDefined(typeof(NonSerializedPropertyAttribute))) continue;
+                var prop = p;
+                map.TryAdd(p.Name, new Member(p.PropertyType, (target, value) => SetProperty(prop, target, value)));
+            }
+        }
+        return map;
+    });
+
+    /// <summary>Whether content sets <paramref name="type"/> through its properties rather than its fields.</summary>
+    public static bool UsesProperties(Type type) =>
+        type.Assembly == EngineAssembly && (typeof(Component).IsAssignableFrom(type) || typeof(DataAsset).IsAssignableFrom(type));
+
+    private static bool IsBase(Type t) =>
+        t == typeof(Behaviour) || t == typeof(Component) || t == typeof(EngineObject) || t == typeof(DataAsset);
+
+    private static void SetProperty(PropertyInfo p, object target, object? value)
+    {
+        try { p.SetValue(target, value); }
+        catch (TargetInvocationException e) when (e.InnerException is ArgumentException a) { throw a; }
+    }
+
+    /// <summary>Sets the members of <paramref name="target"/> from an object's properties, skipping <paramref name="reserved"/> keys.</summary>
     public static void SetFields(object target, JObject obj, LoadContext ctx, ICollection<string>? reserved)
     {
-        var fields = Fields(target.GetType());
+        var type = target.GetType();
+        var members = Members(type);
         var before = ctx.Field;
         foreach (var (key, node) in obj.Properties)
         {
             if (reserved is not null && reserved.Contains(key)) continue;
             ctx.Field = before is null ? key : $"{before}.{key}";
-            if (!fields.TryGetValue(key, out var f))
+            if (!members.TryGetValue(key, out var m))
             {
-                ctx.Fail(node, $"{target.GetType().Name} has no field '{key}'");
+                ctx.Fail(node, $"{type.Name} has no field '{key}'{Suggest(type, key, members)}");
                 continue;
             }
             try
             {
-                var value = Read(node, f.FieldType, ctx);
-                f.SetValue(target, value);
+                var value = Read(node, m.Type, ctx);
+                m.Set(target, value);
             }
             catch (SkipValue) { }
             catch (ArgumentException e) { ctx.Fail(node, e.Message); }
         }
         ctx.Field = before;
+    }
+
+    // An engine type named by its old field name ("_size", "m_value") points to the property that replaced it.
+    private static string Suggest(Type type, string key, Dictionary<string, Member> members)
+    {
+        if (!UsesProperties(type)) return "";
+        var bare = key.StartsWith("m_", StringComparison.Ordinal) ? key[2..] : key.TrimStart('_');
+        if (bare.Length == 0) return "";
+        string? best = null;
+        foreach (var name in members.Keys)
+        {
+            if (name.Equals(bare, StringComparison.OrdinalIgnoreCase)) { best = name; break; }
+            // "_imageType" is the field behind "Type".
+            if (bare.EndsWith(name, StringComparison.OrdinalIgnoreCase) && (best is null || name.Length > best.Length)) best = name;
+        }
+        return best is null || best == key ? "" : $" (did you mean '{best}'?)";
     }
 
     public static object? Read(JNode node, Type type, LoadContext ctx)
@@ -77,76 +175,62 @@ internal static class ValueReader
             if (node is JNull) return null;
             type = nullable;
         }
-        if (type == typeof(string))
-            return node switch { JString s => s.Value, JNull => null, _ => Bad(node, "text", ctx) };
-        if (type == typeof(bool))
-            return node is JBool b ? b.Value : Bad(node, "true or false", ctx);
-        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte) || type == typeof(uint))
+        if (Readers.TryGetValue(type, out var read)) return read(node, type, ctx);
+        foreach (var (fits, fallback) in Fallbacks)
+            if (fits(type)) return fallback(node, type, ctx);
+        return Bad(node, $"a value for {type.Name}", ctx);
+    }
+
+    private static object ReadInteger(JNode node, Type type, LoadContext ctx)
+    {
+        if (node is JNumber { IsInteger: true } n && long.TryParse(n.Raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
         {
-            if (node is JNumber { IsInteger: true } n && long.TryParse(n.Raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
-            {
-                try { return Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
-                catch (OverflowException) { return Bad(node, $"a whole number that fits {type.Name}", ctx); }
-            }
-            return Bad(node, "a whole number", ctx);
+            try { return Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
+            catch (OverflowException) { return Bad(node, $"a whole number that fits {type.Name}", ctx); }
         }
-        if (type == typeof(float) || type == typeof(double))
+        return Bad(node, "a whole number", ctx);
+    }
+
+    private static object ReadRotation(JNode node, Type type, LoadContext ctx)
+    {
+        var f = Floats(node, 3, 4, ctx);
+        if (f.Length == 3) return MathX.FromEuler(f[0], f[1], f[2]);
+        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        if (!(q.LengthSquared() > 1e-12f)) return Bad(node, "Euler angles or a quaternion that is not zero", ctx);
+        return Quaternion.Normalize(q);
+    }
+
+    private static object ReadArray(JNode node, Type type, LoadContext ctx)
+    {
+        var et = type.GetElementType()!;
+        if (node is JNull) return Array.CreateInstance(et, 0);
+        if (node is not JArray arr) return Bad(node, "a list", ctx);
+        var result = Array.CreateInstance(et, arr.Items.Count);
+        for (int i = 0; i < arr.Items.Count; i++)
         {
-            if (node is not JNumber n) return Bad(node, "a number", ctx);
-            double d = Finite(n, node, ctx);
-            if (type == typeof(float)) return (float)d;
-            return d;
+            try { result.SetValue(Read(arr.Items[i], et, ctx), i); }
+            catch (SkipValue) { }
         }
-        if (type.IsEnum) return ReadEnum(node, type, ctx);
-        if (type == typeof(Vector2)) { var f = Floats(node, 2, 2, ctx); return new Vector2(f[0], f[1]); }
-        if (type == typeof(Vector3)) { var f = Floats(node, 3, 3, ctx); return new Vector3(f[0], f[1], f[2]); }
-        if (type == typeof(Vector4)) { var f = Floats(node, 4, 4, ctx); return new Vector4(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(Vector2Int))
+        return result;
+    }
+
+    private static object ReadList(JNode node, Type type, LoadContext ctx)
+    {
+        var et = type.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(type)!;
+        if (node is JNull) return list;
+        if (node is not JArray arr) return Bad(node, "a list", ctx);
+        foreach (var item in arr.Items)
         {
-            var f = Floats(node, 2, 2, ctx);
-            return new Vector2Int((int)f[0], (int)f[1]);
+            try { list.Add(Read(item, et, ctx)); }
+            catch (SkipValue) { }
         }
-        if (type == typeof(Quaternion))
-        {
-            var f = Floats(node, 3, 4, ctx);
-            if (f.Length == 3) return MathX.FromEuler(f[0], f[1], f[2]);
-            var q = new Quaternion(f[0], f[1], f[2], f[3]);
-            if (!(q.LengthSquared() > 1e-12f)) return Bad(node, "Euler angles or a quaternion that is not zero", ctx);
-            return Quaternion.Normalize(q);
-        }
-        if (type == typeof(Color)) return ReadColor(node, ctx);
-        if (type == typeof(Rect)) { var f = Floats(node, 4, 4, ctx); return new Rect(f[0], f[1], f[2], f[3]); }
-        if (type == typeof(LayerMask)) return ReadMask(node, ctx);
-        if (type == typeof(Curve)) return ReadCurve(node, ctx);
-        if (typeof(ResponseList).IsAssignableFrom(type) || IsGenericResponseList(type)) return CallResolver.ReadList(node, type, ctx);
-        if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(node, type, ctx);
-        if (type == typeof(Audio.AudioClip)) return ReadSound(node, ctx);
-        if (type.IsArray)
-        {
-            var et = type.GetElementType()!;
-            if (node is JNull) return Array.CreateInstance(et, 0);
-            if (node is not JArray arr) return Bad(node, "a list", ctx);
-            var result = Array.CreateInstance(et, arr.Items.Count);
-            for (int i = 0; i < arr.Items.Count; i++)
-            {
-                try { result.SetValue(Read(arr.Items[i], et, ctx), i); }
-                catch (SkipValue) { }
-            }
-            return result;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var et = type.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(type)!;
-            if (node is JNull) return list;
-            if (node is not JArray arr) return Bad(node, "a list", ctx);
-            foreach (var item in arr.Items)
-            {
-                try { list.Add(Read(item, et, ctx)); }
-                catch (SkipValue) { }
-            }
-            return list;
-        }
+        return list;
+    }
+
+    // A settings object of a plain class or struct, set by its field names.
+    private static object? ReadNested(JNode node, Type type, LoadContext ctx)
+    {
         if (node is JNull && !type.IsValueType) return null;
         if (node is JObject obj && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
             && !type.IsAbstract && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)

@@ -5,16 +5,29 @@ namespace Emberhop.Engine.Paths;
 /// <summary>
 /// Holds the latest path of an object in world space and tells listeners when it changes.
 /// Code hands it world points (<see cref="SetPoints"/>, reusing storage, so rebuilding every frame
-/// allocates nothing); a scene can author <c>_localPoints</c> in the object's own space instead,
-/// for a river, which then follow the object when it moves:
-/// <code>{ "type": "PathHolder", "_localPoints": [[0, 0, 0], [2, 0, 6], [0, 0, 12]] }</code>
+/// allocates nothing); a scene can author <see cref="LocalPoints"/> in the object's own space instead,
+/// for a river, which then follow the object when it moves.
 /// </summary>
 public sealed class PathHolder : Behaviour
 {
     /// <summary>Anchors in the object's local space; empty when code supplies the path.</summary>
-    public Vector3[] _localPoints = [];
+    private Vector3[] _localPoints = [];
     /// <summary>Greatest distance between sampled vertices, in world units.</summary>
-    public float _spacing = VertexPath.DefaultSpacing;
+    private float _spacing = VertexPath.DefaultSpacing;
+
+    /// <summary>Anchors in the object's local space; empty when code supplies the path.</summary>
+    public Vector3[] LocalPoints
+    {
+        get => _localPoints;
+        set
+        {
+            _localPoints = value ?? [];
+            if (_created && _localPoints.Length > 0) RebuildFromLocalPoints();
+        }
+    }
+
+    /// <summary>Greatest distance between sampled vertices, in world units.</summary>
+    public float Spacing { get => _spacing; set => _spacing = value; }
 
     private readonly BezierPath _bezier = new();
     private readonly VertexPath _path = new();
@@ -50,7 +63,7 @@ public sealed class PathHolder : Behaviour
         SetPoints(path.Anchors);
     }
 
-    /// <summary>Rebuilds the path from <c>_localPoints</c> at the object's present placement.</summary>
+    /// <summary>Rebuilds the path from <see cref="LocalPoints"/> at the object's present placement.</summary>
     public void RebuildFromLocalPoints()
     {
         var points = _localPoints ?? [];

@@ -5,44 +5,44 @@ using Emberhop.Engine.Rendering;
 namespace Emberhop.Engine.Paths;
 
 /// <summary>
-/// A flat strip of <c>_roadWidth</c> world units along the path of a <see cref="PathHolder"/>
+/// A flat strip of <see cref="RoadWidth"/> world units along the path of a <see cref="Paths.PathHolder"/>
 /// (the one on the same object unless set), rebuilt whenever the path changes. Triangles wind
 /// clockwise seen from above; the renderer draws custom meshes from both sides.
 /// <para>
-/// For water it can do more: <c>_lanes</c> strips across the width shade from <c>_color</c> in the
-/// middle to <c>_edgeColor</c> at the sides, banks of <c>_bankWidth</c> rise beside it, and with a
-/// <c>_flowSpeed</c> light streaks of <c>_flowColor</c> travel downstream in game time. The defaults
+/// For water it can do more: <see cref="Lanes"/> strips across the width shade from <see cref="Color"/> in the
+/// middle to <see cref="EdgeColor"/> at the sides, banks of <see cref="BankWidth"/> rise beside it, and with a
+/// <see cref="FlowSpeed"/> light streaks of <see cref="FlowColor"/> travel downstream in game time. The defaults
 /// give the plain strip.
 /// </para>
 /// </summary>
 public sealed class RoadMesh : Behaviour, ICustomMesh
 {
-    public PathHolder? _pathHolder;
+    private PathHolder? _pathHolder;
     /// <summary>Width of the strip in world units.</summary>
-    public float _roadWidth = 1f;
-    public Color _color = new(0.25f, 0.55f, 0.85f, 1f);
+    private float _roadWidth = 1f;
+    private Color _color = new(0.25f, 0.55f, 0.85f, 1f);
     /// <summary>Lift above the path in world units, to keep the strip off a surface it lies on.</summary>
-    public float _heightOffset = 0.02f;
+    private float _heightOffset = 0.02f;
     /// <summary>Strips across the width; more than one lets the colour change from the middle to the sides.</summary>
-    public int _lanes = 1;
+    private int _lanes = 1;
     /// <summary>Colour at the sides of the strip when it has several lanes (alpha 0: the middle colour throughout).</summary>
-    public Color _edgeColor = new(0f, 0f, 0f, 0f);
+    private Color _edgeColor = new(0f, 0f, 0f, 0f);
     /// <summary>Width of the bank on each side, in world units; 0 for none.</summary>
-    public float _bankWidth;
+    private float _bankWidth;
     /// <summary>How far the bank's ridge rises above the strip, in world units.</summary>
-    public float _bankHeight = 0.12f;
+    private float _bankHeight = 0.12f;
     /// <summary>How far the bank's outer edge sinks below the strip, so it meets the ground or water around it.</summary>
-    public float _bankDrop = 0.2f;
-    public Color _bankColor = new(0.72f, 0.64f, 0.45f, 1f);
+    private float _bankDrop = 0.2f;
+    private Color _bankColor = new(0.72f, 0.64f, 0.45f, 1f);
     /// <summary>Speed of the streaks along the path in units per second; 0 for still water.</summary>
-    public float _flowSpeed;
+    private float _flowSpeed;
     /// <summary>Distance between two streaks in one lane, in world units.</summary>
-    public float _flowLength = 2.5f;
-    public Color _flowColor = new(0.85f, 0.95f, 1f, 1f);
-    /// <summary>How much of <c>_flowColor</c> the brightest part of a streak shows, 0 to 1.</summary>
-    public float _flowStrength = 0.35f;
+    private float _flowLength = 2.5f;
+    private Color _flowColor = new(0.85f, 0.95f, 1f, 1f);
+    /// <summary>How much of the flow colour the brightest part of a streak shows, 0 to 1.</summary>
+    private float _flowStrength = 0.35f;
     /// <summary>Least distance between two cross-sections, in world units; 0 uses every path vertex.</summary>
-    public float _segmentLength;
+    private float _segmentLength;
 
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
@@ -58,11 +58,109 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
 
     public RoadMesh() => _onPathChanged = _ => Rebuild();
 
+    /// <summary>The path to follow; the one on the same object when unset.</summary>
+    public PathHolder? PathHolder { get => _pathHolder; set => _pathHolder = value; }
+
     /// <summary>Width of the strip in world units.</summary>
     public float RoadWidth
     {
         get => _roadWidth;
-        set { _roadWidth = value; Rebuild(); }
+        set { _roadWidth = value; Changed(); }
+    }
+
+    /// <summary>Colour of the strip (its middle, with several lanes).</summary>
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; Changed(); }
+    }
+
+    /// <summary>Lift above the path in world units.</summary>
+    public float HeightOffset
+    {
+        get => _heightOffset;
+        set { _heightOffset = value; Changed(); }
+    }
+
+    /// <summary>Strips across the width.</summary>
+    public int Lanes
+    {
+        get => _lanes;
+        set { _lanes = value; Changed(); }
+    }
+
+    /// <summary>Colour at the sides with several lanes (alpha 0: the middle colour throughout).</summary>
+    public Color EdgeColor
+    {
+        get => _edgeColor;
+        set { _edgeColor = value; Changed(); }
+    }
+
+    /// <summary>Width of the bank on each side, in world units; 0 for none.</summary>
+    public float BankWidth
+    {
+        get => _bankWidth;
+        set { _bankWidth = value; Changed(); }
+    }
+
+    /// <summary>How far the bank's ridge rises above the strip.</summary>
+    public float BankHeight
+    {
+        get => _bankHeight;
+        set { _bankHeight = value; Changed(); }
+    }
+
+    /// <summary>How far the bank's outer edge sinks below the strip.</summary>
+    public float BankDrop
+    {
+        get => _bankDrop;
+        set { _bankDrop = value; Changed(); }
+    }
+
+    public Color BankColor
+    {
+        get => _bankColor;
+        set { _bankColor = value; Changed(); }
+    }
+
+    /// <summary>Speed of the streaks along the path in units per second; 0 for still water.</summary>
+    public float FlowSpeed
+    {
+        get => _flowSpeed;
+        set { _flowSpeed = value; Changed(); }
+    }
+
+    /// <summary>Distance between two streaks in one lane, in world units.</summary>
+    public float FlowLength
+    {
+        get => _flowLength;
+        set { _flowLength = value; Changed(); }
+    }
+
+    public Color FlowColor
+    {
+        get => _flowColor;
+        set { _flowColor = value; Changed(); }
+    }
+
+    /// <summary>How much of the flow colour the brightest part of a streak shows, 0 to 1.</summary>
+    public float FlowStrength
+    {
+        get => _flowStrength;
+        set { _flowStrength = value; Changed(); }
+    }
+
+    /// <summary>Least distance between two cross-sections; 0 uses every path vertex.</summary>
+    public float SegmentLength
+    {
+        get => _segmentLength;
+        set { _segmentLength = value; Changed(); }
+    }
+
+    // Before creation there is no path to build from; creation builds the strip.
+    private void Changed()
+    {
+        if (_created) Rebuild();
     }
 
     public bool Visible => IsActiveAndEnabled && _indexCount > 0;
@@ -73,7 +171,7 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
     public ReadOnlySpan<Color> TriangleColors => IsPlain ? default : _triangleColors.AsSpan(0, _indexCount / 3);
 
     private bool IsPlain => _lanes <= 1 && _bankWidth <= 0f && _flowSpeed == 0f;
-    private int Lanes => Math.Max(1, _lanes);
+    private int LaneCount => Math.Max(1, _lanes);
     private bool HasBanks => _bankWidth > 0f;
 
     /// <summary>Builds the strip from the holder's present path.</summary>
@@ -89,7 +187,7 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
         var points = path.Vertices;
         var tangents = path.Tangents;
         var distances = path.Distances;
-        int lanes = Lanes;
+        int lanes = LaneCount;
         // Across a section, left to right: [bank drop, bank ridge,] lane edges [, bank ridge, bank drop].
         int bankColumns = HasBanks ? 2 : 0;
         _columns = lanes + 1 + 2 * bankColumns;
@@ -148,7 +246,7 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
     public void Recolour(float time)
     {
         if (IsPlain || _sections < 2) return;
-        int lanes = Lanes;
+        int lanes = LaneCount;
         int quadsAcross = _columns - 1;
         float k = MathF.Tau / MathF.Max(0.05f, _flowLength);
         float travelled = time * _flowSpeed;

@@ -12,7 +12,7 @@ namespace Emberhop.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts. Read at every step.</summary>
-    public bool IsTrigger;
+    public bool IsTrigger { get; set; }
 
     private Vector3 _center;
 

@@ -41,7 +41,8 @@ public sealed class RigidBody : Behaviour
         get => _mass;
         set
         {
-            if (!(value > 0) || !float.IsFinite(value))
+            // Loaded content is checked when the body is built, as a copy of a prefab is.
+            if (_created && (!(value > 0) || !float.IsFinite(value)))
             {
                 Log.Error($"RigidBody on '{Name}': mass {value} is not positive; keeping {_mass}", SceneObject);
                 return;

@@ -23,7 +23,7 @@ public abstract class Renderer : Behaviour
     public bool Lit { get; set; } = true;
     public bool Transparent { get; set; }
 
-    /// <summary>The material drawn; several renderers may share it. Content sets it as "_sharedMaterial".</summary>
+    /// <summary>The material drawn; several renderers may share it.</summary>
     public Material? SharedMaterial
     {
         get => _own ?? _sharedMaterial;

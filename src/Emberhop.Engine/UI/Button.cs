@@ -5,7 +5,7 @@ public sealed class Button : Selectable
 {
     private ResponseList _onClick = new();
 
-    public ResponseList OnClick => _onClick;
+    public ResponseList OnClick { get => _onClick; set => _onClick = value ?? new(); }
 
     /// <summary>Clicks the button from code, as a press and release would (nothing when not interactable).</summary>
     public void Click()

@@ -98,7 +98,7 @@ public sealed class Canvas : Behaviour
         if (_scaleMode == CanvasScaleMode.ConstantPixelSize) return MathF.Max(1e-4f, _scaleFactor);
         if (width <= 0 || height <= 0 || _referenceResolution.X <= 0 || _referenceResolution.Y <= 0) return 1;
         float lw = MathF.Log2(width / _referenceResolution.X), lh = MathF.Log2(height / _referenceResolution.Y);
-        return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(_match, 0f, 1f));
+        return MathF.Pow(2, lw + (lh - lw) * _match);
     }
 
     /// <summary>From the canvas's y-up units to the draw list's top-left window pixels: the one place the y axis flips.</summary>

@@ -18,7 +18,7 @@ public sealed class FocusGroup : Behaviour
     public Selectable? FirstSelected { get => _firstSelected; set => _firstSelected = value; }
 
     /// <summary>Runs on back; a group without responses lets the key through to the game (the pause key).</summary>
-    public ResponseList OnBack => _onBack;
+    public ResponseList OnBack { get => _onBack; set => _onBack = value ?? new(); }
 
     /// <summary>The control that has the focus in this group, if any.</summary>
     public Selectable? Current => Focused.IsAlive() ? Focused : null;

@@ -72,8 +72,7 @@ public sealed class Image : Graphic
     {
         var color = DrawColor(Color, alpha);
         float radius = _shape == ImageShape.RoundedRectangle ? MathF.Min(_cornerRadius * scale, MathF.Min(rect.Width, rect.Height) / 2) : 0;
-        // Content may have written the field directly, past the clamp.
-        float fill = float.IsNaN(_fillAmount) ? 0 : Math.Clamp(_fillAmount, 0f, 1f);
+        float fill = _fillAmount;
         bool partial = _imageType == ImageType.Filled && fill < 1;
         if (color.A > 0 && rect.Width > 0 && rect.Height > 0 && !(partial && fill <= 0))
         {

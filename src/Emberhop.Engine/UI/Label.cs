@@ -221,7 +221,7 @@ public sealed class Label : Graphic
         _parsedSize = _fontSize;
         _parsedRich = _richText;
         // Content may have written the field directly, past the setter's clamp.
-        float size = MathF.Max(0, _fontSize);
+        float size = _fontSize;
         if (_richText) _plain = UI.RichText.Parse(_text, size, _runs);
         else
         {

@@ -59,7 +59,7 @@ public sealed class OpacityGroup : Behaviour
         }
     }
 
-    internal float Clamped => float.IsNaN(_opacity) ? 0 : Math.Clamp(_opacity, 0f, 1f);
+    internal float Clamped => _opacity;
 
     internal int Version => _version;
 }

@@ -7,8 +7,7 @@ namespace Emberhop.Engine.UI;
 /// (for a canvas: the whole window). Units are canvas units (window pixels ÷ the canvas scale), y up, origin
 /// at the canvas's lower-left corner. Anchors are fractions of the parent rectangle; the anchor box is
 /// grown by <see cref="SizeDelta"/> and moved by <see cref="AnchoredPosition"/>, measured from the anchor
-/// box's <see cref="Pivot"/> point to the rectangle's. Content sets the fields <c>_anchorMin</c>,
-/// <c>_anchorMax</c>, <c>_pivot</c>, <c>_anchoredPosition</c> and <c>_sizeDelta</c>.
+/// box's <see cref="Pivot"/> point to the rectangle's.
 /// </summary>
 public sealed class RectTransform : Component
 {

@@ -57,16 +57,16 @@ public abstract class Selectable : Behaviour
     public Color DisabledColor { get => _disabledColor; set { _disabledColor = value; ApplyTint(); } }
 
     /// <summary>The pointer entered the control (whether or not it is interactable).</summary>
-    public ResponseList OnPointerEnter => _onPointerEnter;
+    public ResponseList OnPointerEnter { get => _onPointerEnter; set => _onPointerEnter = value ?? new(); }
 
     /// <summary>The pointer left the control.</summary>
-    public ResponseList OnPointerExit => _onPointerExit;
+    public ResponseList OnPointerExit { get => _onPointerExit; set => _onPointerExit = value ?? new(); }
 
     /// <summary>A press on the control was accepted.</summary>
-    public ResponseList OnPressAccepted => _onPressAccepted;
+    public ResponseList OnPressAccepted { get => _onPressAccepted; set => _onPressAccepted = value ?? new(); }
 
     /// <summary>A press on the control was refused because it is not interactable.</summary>
-    public ResponseList OnPressRefused => _onPressRefused;
+    public ResponseList OnPressRefused { get => _onPressRefused; set => _onPressRefused = value ?? new(); }
 
     public bool IsHovered => _hovered;
     public bool IsPressed => _pressed;

@@ -78,23 +78,23 @@ public sealed class Slider : Selectable
     public SliderDirection Direction
     {
         get => _direction;
-        set { _direction = value; UpdateVisuals(); }
+        set { _direction = value; if (_created) UpdateVisuals(); }
     }
 
     public RectTransform? FillRect
     {
         get => _fillRect;
-        set { _fillRect = value; UpdateVisuals(); }
+        set { _fillRect = value; if (_created) UpdateVisuals(); }
     }
 
     public RectTransform? HandleRect
     {
         get => _handleRect;
-        set { _handleRect = value; UpdateVisuals(); }
+        set { _handleRect = value; if (_created) UpdateVisuals(); }
     }
 
     /// <summary>Runs with the new value after every change.</summary>
-    public ResponseList<float> OnValueChanged => _onValueChanged;
+    public ResponseList<float> OnValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? new(); }
 
     /// <summary>Sets the value (clamped and rounded as usual) without running <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
@@ -116,8 +116,8 @@ public sealed class Slider : Selectable
     protected override void OnCreate()
     {
         base.OnCreate();
-        // Authored values may lie outside the authored range; bring them in quietly.
-        _value = Constrain(float.IsNaN(_value) ? _minValue : _value);
+        // Loading sets the value and the range in any order; bring the value into the range quietly.
+        _value = Constrain(_value);
         UpdateVisuals();
     }
 
@@ -148,6 +148,8 @@ public sealed class Slider : Selectable
     private void Set(float value, bool notify)
     {
         if (float.IsNaN(value)) return;
+        // While loading, the range may come after the value; creation constrains it.
+        if (!_created) { _value = value; return; }
         float v = Constrain(value);
         if (v.Equals(_value))
         {

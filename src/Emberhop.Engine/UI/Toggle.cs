@@ -20,17 +20,17 @@ public sealed class Toggle : Selectable
     public Graphic? OnGraphic
     {
         get => _onGraphic;
-        set { _onGraphic = value; UpdateGraphics(); }
+        set { _onGraphic = value; if (_created) UpdateGraphics(); }
     }
 
     public Graphic? OffGraphic
     {
         get => _offGraphic;
-        set { _offGraphic = value; UpdateGraphics(); }
+        set { _offGraphic = value; if (_created) UpdateGraphics(); }
     }
 
     /// <summary>Runs with the new state after every change.</summary>
-    public ResponseList<bool> OnValueChanged => _onValueChanged;
+    public ResponseList<bool> OnValueChanged { get => _onValueChanged; set => _onValueChanged = value ?? new(); }
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
@@ -49,6 +49,8 @@ public sealed class Toggle : Selectable
     {
         if (_isOn == value) return;
         _isOn = value;
+        // While loading, the graphics are put right when the toggle is created, and nobody hears of it.
+        if (!_created) return;
         UpdateGraphics();
         if (notify) UiElements.Invoke(_onValueChanged, value, this);
     }

@@ -142,7 +142,7 @@ public class AudioPlaybackTests
     {
         var files = new Dictionary<string, string>(Sounds)
         {
-            ["scenes/A.json"] = """{ "objects": [ { "id": "s", "name": "S", "components": [ { "type": "AudioPlayer", "Clip": "Jump", "_volume": 0.5 } ] } ] }""",
+            ["scenes/A.json"] = """{ "objects": [ { "id": "s", "name": "S", "components": [ { "type": "AudioPlayer", "Clip": "Jump", "Volume": 0.5 } ] } ] }""",
             ["scenes/B.json"] = """{ "objects": [ { "id": "s", "name": "S", "components": [ { "type": "AudioPlayer", "Clip": {"sound": "Nope"} } ] } ] }""",
         };
         using var h = HeadlessHost.WithContent(files);

@@ -19,7 +19,7 @@ public sealed class CameraTests : IDisposable
         _camera = new SceneObject("Main Camera");
         _rig = _camera.AddComponent<CameraFollowRig>();
         _rig.Target = _target;
-        _rig._offset = new Vector3(0, 6, -7);
+        _rig.Offset = new Vector3(0, 6, -7);
         _camera.AddComponent<CameraImpulseListener>();
     }
 
@@ -47,8 +47,8 @@ public sealed class CameraTests : IDisposable
     public void Impulse_JoltsTheCamera_AndDiesOutAtTheFollowPoint_WithAShakeOnTop()
     {
         var source = new SceneObject("View").AddComponent<CameraImpulseSource>();
-        source._impulse = new Vector3(0, -0.5f, 0);
-        source._duration = 0.4f;
+        source.Impulse = new Vector3(0, -0.5f, 0);
+        source.Duration = 0.4f;
         _h.Step();
         var rest = _camera.Transform.Position;
 

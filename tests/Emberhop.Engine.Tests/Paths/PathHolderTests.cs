@@ -13,8 +13,8 @@ public sealed class PathHolderTests : IDisposable
           "objects": [
             { "id": "river", "name": "River", "position": [0, 0, 5],
               "components": [
-                { "type": "PathHolder", "_localPoints": [[0, 0, 0], [0, 0, 4], [0, 0, 10]] },
-                { "type": "RoadMesh", "_roadWidth": 2, "_heightOffset": 0 }
+                { "type": "PathHolder", "LocalPoints": [[0, 0, 0], [0, 0, 4], [0, 0, 10]] },
+                { "type": "RoadMesh", "RoadWidth": 2, "HeightOffset": 0 }
               ] }
           ]
         }

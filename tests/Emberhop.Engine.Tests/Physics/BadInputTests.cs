@@ -51,7 +51,7 @@ public class BadInputTests
         {
             ["scenes/Test.json"] = """
                 { "objects": [ { "id": "rock", "name": "Rock", "position": [0, 5, 0],
-                    "components": [ { "type": "SphereCollider" }, { "type": "RigidBody", "_mass": -3 } ] } ] }
+                    "components": [ { "type": "SphereCollider" }, { "type": "RigidBody", "Mass": -3 } ] } ] }
                 """,
         });
         var rock = h.LoadScene("Test").Find("Rock")!;

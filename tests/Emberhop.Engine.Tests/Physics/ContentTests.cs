@@ -10,13 +10,13 @@ public class ContentTests
         {
           "objects": [
             { "id": "floor", "name": "Floor", "layer": "Ground", "position": [0, -0.5, 0],
-              "components": [ { "type": "BoxCollider", "_size": [10, 1, 10] } ] },
+              "components": [ { "type": "BoxCollider", "Size": [10, 1, 10] } ] },
             { "id": "goal", "name": "Goal", "layer": "Platform", "position": [0, 0.5, 0],
-              "components": [ { "type": "CylinderCollider", "IsTrigger": true, "_radius": 1, "_height": 1 } ] },
+              "components": [ { "type": "CylinderCollider", "IsTrigger": true, "Radius": 1, "Height": 1 } ] },
             { "id": "hero", "name": "Hero", "layer": "Player", "position": [0, 3, 0],
               "components": [
-                { "type": "CapsuleCollider", "_radius": 0.25, "_height": 1, "_center": [0, 0.5, 0] },
-                { "type": "RigidBody", "_freezeRotation": true, "_mass": 2 } ] }
+                { "type": "CapsuleCollider", "Radius": 0.25, "Height": 1, "Center": [0, 0.5, 0] },
+                { "type": "RigidBody", "FreezeRotation": true, "Mass": 2 } ] }
           ]
         }
         """;

@@ -78,8 +78,8 @@ public class RendererTests
             ["assets/Lava.json"] = """{ "type": "Material", "Color": "#FF5500FF", "Lit": false }""",
             ["scenes/S.json"] = """
                 { "objects": [
-                  { "id": "a", "name": "A", "components": [ { "type": "MeshRenderer", "Mesh": "Sphere", "_sharedMaterial": {"asset": "Lava"} } ] },
-                  { "id": "b", "name": "B", "components": [ { "type": "MeshRenderer", "_sharedMaterial": {"asset": "Lava"} } ] },
+                  { "id": "a", "name": "A", "components": [ { "type": "MeshRenderer", "Mesh": "Sphere", "SharedMaterial": {"asset": "Lava"} } ] },
+                  { "id": "b", "name": "B", "components": [ { "type": "MeshRenderer", "SharedMaterial": {"asset": "Lava"} } ] },
                   { "id": "c", "name": "C", "components": [ { "type": "MeshRenderer", "Mesh": "Capsule", "Color": [0.2, 0.4, 0.6, 0.5] } ] },
                   { "id": "l", "name": "L", "components": [ { "type": "LineRenderer", "Points": [[0,0,0],[1,2,3]], "StartWidth": 0.3 } ] } ] }
                 """,

@@ -11,8 +11,8 @@ public sealed class TweenAnimationTests : IDisposable
           "objects": [
             { "id": "box", "name": "Box", "position": [0, 1, 0],
               "components": [
-                { "type": "TweenAnimation", "_property": "LocalPositionAxis", "_axis": "Y", "_value": 0.5,
-                  "_duration": 0.5, "_ease": "Linear", "_loops": -1, "_loopKind": "Yoyo" }
+                { "type": "TweenAnimation", "Property": "LocalPositionAxis", "Axis": "Y", "Value": 0.5,
+                  "Duration": 0.5, "Ease": "Linear", "Loops": -1, "LoopKind": "Yoyo" }
               ] }
           ]
         }

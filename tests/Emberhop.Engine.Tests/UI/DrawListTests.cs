@@ -11,30 +11,30 @@ public class DrawListTests
     private const string HudScene = """
     {
       "objects": [
-        { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas", "_referenceResolution": [540, 960] } ],
+        { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas", "ReferenceResolution": [540, 960] } ],
           "children": [
             { "id": "bar", "name": "TopBar", "components": [
-                { "type": "RectTransform", "_anchorMin": [0, 1], "_anchorMax": [1, 1], "_pivot": [0.5, 1], "_sizeDelta": [0, 80] },
-                { "type": "Image", "_color": "#202830FF", "_shape": "RoundedRectangle", "_cornerRadius": 10 } ],
+                { "type": "RectTransform", "AnchorMin": [0, 1], "AnchorMax": [1, 1], "Pivot": [0.5, 1], "SizeDelta": [0, 80] },
+                { "type": "Image", "Color": "#202830FF", "Shape": "RoundedRectangle", "CornerRadius": 10 } ],
               "children": [
                 { "id": "level", "name": "Level", "components": [
-                    { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [-20, 0] },
-                    { "type": "Label", "_text": "Level <color=#FFD040>3</color>", "_fontSize": 32, "_alignment": "Center", "_verticalAlignment": "Middle" } ] }
+                    { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [-20, 0] },
+                    { "type": "Label", "Text": "Level <color=#FFD040>3</color>", "FontSize": 32, "Alignment": "Center", "VerticalAlignment": "Middle" } ] }
               ] },
             { "id": "health", "name": "Health", "components": [
-                { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [0, 0], "_pivot": [0, 0], "_anchoredPosition": [20, 20], "_sizeDelta": [200, 24] },
-                { "type": "Image", "_color": [0.9, 0.2, 0.2, 1], "_imageType": "Filled", "_fillAmount": 1 } ] },
+                { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "AnchoredPosition": [20, 20], "SizeDelta": [200, 24] },
+                { "type": "Image", "Color": [0.9, 0.2, 0.2, 1], "Type": "Filled", "FillAmount": 1 } ] },
             { "id": "slider", "name": "Slider", "components": [
-                { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [0, 0], "_pivot": [0, 0], "_anchoredPosition": [20, 60], "_sizeDelta": [200, 24] },
-                { "type": "Slider", "_value": 1,
-                  "_onValueChanged": [ { "target": {"ref": "health", "component": "Image"}, "method": "FillAmount", "dynamic": true } ] } ] },
+                { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "AnchoredPosition": [20, 60], "SizeDelta": [200, 24] },
+                { "type": "Slider", "Value": 1,
+                  "OnValueChanged": [ { "target": {"ref": "health", "component": "Image"}, "method": "FillAmount", "dynamic": true } ] } ] },
             { "id": "pause", "name": "Pause", "components": [
-                { "type": "RectTransform", "_anchorMin": [1, 0], "_anchorMax": [1, 0], "_pivot": [1, 0], "_anchoredPosition": [-20, 20], "_sizeDelta": [60, 60] },
-                { "type": "Image", "_shape": "Ellipse" },
-                { "type": "Button", "_onClick": [ { "target": {"ref": "bar"}, "method": "SetActive", "value": false } ] } ] },
+                { "type": "RectTransform", "AnchorMin": [1, 0], "AnchorMax": [1, 0], "Pivot": [1, 0], "AnchoredPosition": [-20, 20], "SizeDelta": [60, 60] },
+                { "type": "Image", "Shape": "Ellipse" },
+                { "type": "Button", "OnClick": [ { "target": {"ref": "bar"}, "method": "SetActive", "value": false } ] } ] },
             { "id": "panel", "name": "Panel", "active": false, "components": [
-                { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] },
-                { "type": "Image", "_color": "#000000C0" } ] }
+                { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
+                { "type": "Image", "Color": "#000000C0" } ] }
           ] }
       ]
     }
@@ -103,24 +103,24 @@ public class DrawListTests
         const string scene = """
         {
           "objects": [
-            { "id": "canvas", "components": [ { "type": "Canvas", "_scaleMode": "ConstantPixelSize", "_scaleFactor": 1 } ],
+            { "id": "canvas", "components": [ { "type": "Canvas", "ScaleMode": "ConstantPixelSize", "ScaleFactor": 1 } ],
               "children": [
                 { "id": "settings", "components": [
-                    { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] },
-                    { "type": "OpacityGroup", "_opacity": 0.5 } ],
+                    { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
+                    { "type": "OpacityGroup", "Opacity": 0.5 } ],
                   "children": [
                     { "id": "sound", "components": [
-                        { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [0, 0], "_pivot": [0, 0], "_sizeDelta": [64, 64] },
-                        { "type": "Toggle", "_isOn": false, "_onGraphic": {"ref": "on"}, "_offGraphic": {"ref": "off", "component": "Image"},
-                          "_onValueChanged": [ { "target": {"ref": "hint", "component": "Label"}, "method": "Enabled", "dynamic": true } ] } ],
+                        { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "SizeDelta": [64, 64] },
+                        { "type": "Toggle", "IsOn": false, "OnGraphic": {"ref": "on"}, "OffGraphic": {"ref": "off", "component": "Image"},
+                          "OnValueChanged": [ { "target": {"ref": "hint", "component": "Label"}, "method": "Enabled", "dynamic": true } ] } ],
                       "children": [
-                        { "id": "on", "components": [ { "type": "Image", "_color": "#00FF00FF" } ] },
-                        { "id": "off", "components": [ { "type": "Image", "_color": "#FF0000FF" } ] }
+                        { "id": "on", "components": [ { "type": "Image", "Color": "#00FF00FF" } ] },
+                        { "id": "off", "components": [ { "type": "Image", "Color": "#FF0000FF" } ] }
                       ] },
                     { "id": "hint", "components": [
-                        { "type": "RectTransform", "_anchorMin": [0, 1], "_anchorMax": [0, 1], "_pivot": [0, 1], "_sizeDelta": [110, 10] },
-                        { "type": "Label", "enabled": false, "_text": "one two three", "_fontSize": 20, "_lineSpacing": 1 },
-                        { "type": "LayoutFitter", "_verticalFit": "PreferredSize" } ] }
+                        { "type": "RectTransform", "AnchorMin": [0, 1], "AnchorMax": [0, 1], "Pivot": [0, 1], "SizeDelta": [110, 10] },
+                        { "type": "Label", "enabled": false, "Text": "one two three", "FontSize": 20, "LineSpacing": 1 },
+                        { "type": "LayoutFitter", "VerticalFit": "PreferredSize" } ] }
                   ] }
               ] }
           ]

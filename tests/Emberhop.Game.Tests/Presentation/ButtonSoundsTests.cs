@@ -96,12 +96,12 @@ public class ButtonSoundsTests
                 { "objects": [
                   { "id": "canvas", "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
                     { "id": "b", "name": "Button", "components": [
-                      { "type": "RectTransform", "_anchorMin": [0, 0], "_anchorMax": [1, 1], "_sizeDelta": [0, 0] },
+                      { "type": "RectTransform", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
                       { "type": "Image" },
                       { "type": "AudioPlayer" },
                       { "type": "Button",
-                        "_onPointerEnter": [ { "target": { "ref": "b", "component": "ButtonSounds" }, "method": "OnPointerEnter" } ],
-                        "_onPressAccepted": [ { "target": { "ref": "b", "component": "ButtonSounds" }, "method": "OnPointerDownSuccess" } ] },
+                        "OnPointerEnter": [ { "target": { "ref": "b", "component": "ButtonSounds" }, "method": "OnPointerEnter" } ],
+                        "OnPressAccepted": [ { "target": { "ref": "b", "component": "ButtonSounds" }, "method": "OnPointerDownSuccess" } ] },
                       { "type": "ButtonSounds", "m_button": { "ref": "b", "component": "Button" },
                         "m_hoverSound": "UiHover", "m_pressedSound": "UiClick" } ] } ] } ] }
                 """,

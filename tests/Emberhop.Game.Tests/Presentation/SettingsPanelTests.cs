@@ -84,7 +84,7 @@ public class SettingsPanelTests : IDisposable
         files["scenes/Room.json"] = """
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [0, 0, 0] },
-              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [6, 1, 6] } ] },
+              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [6, 1, 6] } ] },
               { "id": "pause", "prefab": "PausePanel" }
             ] }
             """;

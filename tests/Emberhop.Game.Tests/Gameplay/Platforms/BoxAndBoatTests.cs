@@ -103,8 +103,8 @@ public class BoxAndBoatTests
         using var f = new PlatformFixture();
         var box = f.Platform<Box>(Vector3.Zero);
         var bob = box.SceneObject.AddComponent<TweenAnimation>();
-        bob._property = AnimatedProperty.ScaleAxis;
-        bob._value = 0.5f;
+        bob.Property = AnimatedProperty.ScaleAxis;
+        bob.Value = 0.5f;
         f.Seconds(0.1f);
         Assert.True(bob.IsPlaying);
         var character = f.Character();

@@ -106,7 +106,7 @@ public class DressingTests
             var path = o.AddComponent<PathHolder>();
             path.SetPoints([Vector3.Zero, new Vector3(0f, 0f, length)]);
             var mesh = o.AddComponent<RoadMesh>();
-            mesh._roadWidth = width;
+            mesh.RoadWidth = width;
             Holder = new SceneObject("Holder").Transform;
             Placer = o.AddComponent<PathPlacer>();
             Placer._pathHolder = path;

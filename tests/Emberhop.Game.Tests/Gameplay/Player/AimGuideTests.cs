@@ -22,9 +22,9 @@ public class AimGuideTests
         files["scenes/Pond.json"] = """
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [0, 0, 0] },
-              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "_target": { "ref": "player", "component": "Transform" } } ] },
-              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [2.6, 1, 2.6] } ] },
-              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "_size": [200, 1, 200] } ] }
+              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "Target": { "ref": "player", "component": "Transform" } } ] },
+              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [2.6, 1, 2.6] } ] },
+              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "Size": [200, 1, 200] } ] }
             ] }
             """;
         return files;

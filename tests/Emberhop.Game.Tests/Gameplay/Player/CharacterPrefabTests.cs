@@ -16,9 +16,9 @@ public class CharacterPrefabTests
         files["scenes/Pond.json"] = FormattableString.Invariant($$"""
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [0, {{startHeight}}, 0] },
-              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "_target": { "ref": "player", "component": "Transform" } } ] },
-              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [{{groundSize}}, 1, {{groundSize}}] } ] },
-              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "_size": [200, 1, 200] } ] }
+              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "Target": { "ref": "player", "component": "Transform" } } ] },
+              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [{{groundSize}}, 1, {{groundSize}}] } ] },
+              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "Size": [200, 1, 200] } ] }
             ] }
             """);
         var h = new HeadlessHost(ContentSet.FromMemory(files));

@@ -18,7 +18,7 @@ public class ContactEffectsTests
         files["scenes/Drop.json"] = FormattableString.Invariant($$"""
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [{{Drop.X}}, {{Drop.Y}}, {{Drop.Z}}] },
-              { "id": "slab", "layer": "{{slabLayer}}", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [6, 1, 6] } ] }
+              { "id": "slab", "layer": "{{slabLayer}}", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [6, 1, 6] } ] }
             ] }
             """);
         var h = new HeadlessHost(ContentSet.FromMemory(files));

@@ -28,10 +28,10 @@ public class KeyboardAimTests
         files["scenes/Pond.json"] = """
             { "objects": [
               { "id": "player", "prefab": "Player", "position": [0, 0, 0] },
-              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "_target": { "ref": "player", "component": "Transform" } } ] },
-              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "_size": [3, 1, 3] } ] },
-              { "id": "far", "layer": "Ground", "position": [0, -0.2, 5], "components": [ { "type": "BoxCollider", "_size": [12, 1, 4] } ] },
-              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "_size": [200, 1, 200] } ] }
+              { "id": "cam", "prefab": "MainCamera", "components": [ { "type": "CameraFollowRig", "Target": { "ref": "player", "component": "Transform" } } ] },
+              { "id": "ground", "layer": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [3, 1, 3] } ] },
+              { "id": "far", "layer": "Ground", "position": [0, -0.2, 5], "components": [ { "type": "BoxCollider", "Size": [12, 1, 4] } ] },
+              { "id": "water", "layer": "Water", "position": [0, -2, 0], "components": [ { "type": "BoxCollider", "Size": [200, 1, 200] } ] }
             ] }
             """;
         var h = new HeadlessHost(ContentSet.FromMemory(files));
