@@ -1,9 +1,8 @@
-using Emberhop.Testing;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using System.Text.Json.Nodes;
 using Emberhop.Engine;
+using Emberhop.Testing;
 using Emberhop.Engine.Content;
 using Emberhop.Engine.Physics;
 
@@ -217,8 +216,8 @@ public static class SteadyLevelAllocation
         foreach (var key in files.Keys.ToList())
         {
             if (!key.StartsWith("scenes/Level", StringComparison.Ordinal) || files[key].Contains("\"PausePanel\"", StringComparison.Ordinal)) continue;
-            var scene = JsonNode.Parse(files[key])!;
-            scene["objects"]!.AsArray().Add(new JsonObject { ["id"] = "benchPausePanel", ["prefab"] = "PausePanel" });
+            var scene = System.Text.Json.Nodes.JsonNode.Parse(files[key])!;
+            scene["objects"]!.AsArray().Add(new System.Text.Json.Nodes.JsonObject { ["id"] = "benchPausePanel", ["prefab"] = "PausePanel" });
             files[key] = scene.ToJsonString();
         }
         return ContentSet.FromMemory(files);

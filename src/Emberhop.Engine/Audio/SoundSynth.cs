@@ -110,16 +110,16 @@ public static class SoundSynth
     /// <summary>Reads a sound definition from its JSON; problems throw <see cref="SoundFileException"/> naming the line.</summary>
     public static SoundDefinition Parse(string json) => Read(JsonReader.Parse(json));
 
-    internal static SoundDefinition Read(JNode node)
+    internal static SoundDefinition Read(JsonNode node)
     {
-        if (node is not JObject o) throw new SoundFileException(node.Line, $"expected an object");
+        if (node is not JsonObject o) throw new SoundFileException(node.Line, $"expected an object");
         var d = new SoundDefinition();
         foreach (var (key, value) in o.Properties)
         {
             switch (key)
             {
                 case "waveform":
-                    if (value is not JString ws || !Enum.TryParse<Waveform>(ws.Value, true, out var w) || !Enum.IsDefined(w))
+                    if (value is not JsonString ws || !Enum.TryParse<Waveform>(ws.Value, true, out var w) || !Enum.IsDefined(w))
                         throw new SoundFileException(value.Line, $"\"waveform\" must be one of sine, square, triangle, saw, noise");
                     d.Waveform = w;
                     break;
@@ -137,7 +137,7 @@ public static class SoundSynth
                 case "vibratoRate": d.VibratoRate = NonNegative(key, value); break;
                 case "vibratoDepth": d.VibratoDepth = NonNegative(key, value); break;
                 case "layers":
-                    if (value is not JArray arr) throw new SoundFileException(value.Line, $"\"layers\" must be a list");
+                    if (value is not JsonArray arr) throw new SoundFileException(value.Line, $"\"layers\" must be a list");
                     foreach (var item in arr.Items) d.Layers.Add(Read(item));
                     break;
                 default: throw new SoundFileException(value.Line, $"unknown field \"{key}\"");
@@ -148,24 +148,24 @@ public static class SoundSynth
         return d;
     }
 
-    private static float Number(string key, JNode v) =>
-        v is JNumber n && double.IsFinite(n.Value) && Math.Abs(n.Value) <= Content.ValueReader.MaxMagnitude
+    private static float Number(string key, JsonNode v) =>
+        v is JsonNumber n && double.IsFinite(n.Value) && Math.Abs(n.Value) <= Content.ValueReader.MaxMagnitude
             ? (float)n.Value
             : throw new SoundFileException(v.Line, $"\"{key}\" must be a finite number from {-Content.ValueReader.MaxMagnitude} to {Content.ValueReader.MaxMagnitude}");
 
-    private static float Positive(string key, JNode v)
+    private static float Positive(string key, JsonNode v)
     {
         float f = Number(key, v);
         return f > 0 ? f : throw new SoundFileException(v.Line, $"\"{key}\" must be above 0");
     }
 
-    private static float NonNegative(string key, JNode v)
+    private static float NonNegative(string key, JsonNode v)
     {
         float f = Number(key, v);
         return f >= 0 ? f : throw new SoundFileException(v.Line, $"\"{key}\" must not be negative");
     }
 
-    private static float Unit(string key, JNode v)
+    private static float Unit(string key, JsonNode v)
     {
         float f = Number(key, v);
         return f is >= 0 and <= 1 ? f : throw new SoundFileException(v.Line, $"\"{key}\" must be from 0 to 1");

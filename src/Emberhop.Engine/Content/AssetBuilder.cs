@@ -15,7 +15,7 @@ internal static class AssetBuilder
                    ?? throw new ContentException(file.File, file.Root["type"]!.Line, file.Name, "type", problem!);
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.Name = file.Name;
-        if (file.Root["keepLoaded"] is JBool keep) asset.KeepLoaded = keep.Value;
+        if (file.Root["keepLoaded"] is JsonBool keep) asset.KeepLoaded = keep.Value;
         ValueReader.SetFields(asset, file.Root, ctx, Reserved);
         return asset;
     }

@@ -8,23 +8,23 @@ namespace Emberhop.Engine.Content;
 /// </summary>
 public static class CallResolver
 {
-    internal static object ReadList(JNode node, Type listType, LoadContext ctx)
+    internal static object ReadList(JsonNode node, Type listType, LoadContext ctx)
     {
         var list = Activator.CreateInstance(listType, nonPublic: true)!;
-        if (node is JNull) return list;
-        if (node is not JArray arr) return ValueReader.Bad(node, "a list of calls", ctx);
+        if (node is JsonNull) return list;
+        if (node is not JsonArray arr) return ValueReader.Bad(node, "a list of calls", ctx);
         var argType = ArgumentType(listType);
         var calls = new List<PersistentCall>();
         foreach (var item in arr.Items)
         {
-            if (item is not JObject o) { ctx.Fail(item, "expected a call {\"target\", \"method\"}"); continue; }
+            if (item is not JsonObject o) { ctx.Fail(item, "expected a call {\"target\", \"method\"}"); continue; }
             if (o["target"] is not { } targetNode) { ctx.Fail(item, "the call has no \"target\""); continue; }
             if (o.GetString("method") is not { } method) { ctx.Fail(item, "the call has no \"method\""); continue; }
             EngineObject? target;
             try { target = ValueReader.Read(targetNode, typeof(EngineObject), ctx) as EngineObject; }
             catch (SkipValue) { continue; }
             if (target is null) { ctx.Fail(targetNode, "the call's target is empty"); continue; }
-            bool dynamic = o["dynamic"] is JBool { Value: true };
+            bool dynamic = o["dynamic"] is JsonBool { Value: true };
             var mode = dynamic ? CallArgument.Dynamic : o.Has("value") ? CallArgument.Fixed : CallArgument.None;
             if (mode == CallArgument.Dynamic && argType is null)
             {
@@ -58,8 +58,8 @@ public static class CallResolver
         return t;
     }
 
-    private static PersistentCall? Resolve(EngineObject target, string methodName, CallArgument mode, JNode? valueNode, Type? argType,
-        LoadContext ctx, JNode where)
+    private static PersistentCall? Resolve(EngineObject target, string methodName, CallArgument mode, JsonNode? valueNode, Type? argType,
+        LoadContext ctx, JsonNode where)
     {
         var type = target.GetType();
         var candidates = new List<MethodInfo>();

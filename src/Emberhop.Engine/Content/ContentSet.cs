@@ -211,15 +211,15 @@ public sealed class ContentSet
         return f;
     }
 
-    private static JObject Parse(string file, string text)
+    private static JsonObject Parse(string file, string text)
     {
-        JNode node;
+        JsonNode node;
         try { node = JsonReader.Parse(text); }
         catch (JsonSyntaxException e)
         {
             var at = e.Column > 0 ? $" (column {e.Column})" : "";
             throw new ContentException(file, e.Line, null, null, $"malformed JSON{at}: {e.Message}");
         }
-        return node as JObject ?? throw new ContentException(file, node.Line, null, null, $"expected an object at the top, found {node.Kind}");
+        return node as JsonObject ?? throw new ContentException(file, node.Line, null, null, $"expected an object at the top, found {node.Kind}");
     }
 }

@@ -13,7 +13,7 @@ public static class JsonReader
     /// <summary>Deepest nesting of lists and objects accepted; shipped content stays far below it.</summary>
     public const int MaxDepth = 256;
 
-    public static JNode Parse(string text)
+    public static JsonNode Parse(string text)
     {
         var p = new Parser(text);
         p.SkipBom();
@@ -66,7 +66,7 @@ public static class JsonReader
             _lineStart = _i;
         }
 
-        public JNode Value(int depth)
+        public JsonNode Value(int depth)
         {
             if (AtEnd) throw Error("unexpected end of the document");
             int line = Line;
@@ -75,10 +75,10 @@ public static class JsonReader
             {
                 case '{': return Object(depth + 1);
                 case '[': return Array(depth + 1);
-                case '"': return new JString { Value = String(), Line = line };
-                case 't': Word("true"); return new JBool { Value = true, Line = line };
-                case 'f': Word("false"); return new JBool { Value = false, Line = line };
-                case 'n': Word("null"); return new JNull { Line = line };
+                case '"': return new JsonString { Value = String(), Line = line };
+                case 't': Word("true"); return new JsonBool { Value = true, Line = line };
+                case 'f': Word("false"); return new JsonBool { Value = false, Line = line };
+                case 'n': Word("null"); return new JsonNull { Line = line };
                 default:
                     if (c == '-' || c == '.' || char.IsAsciiDigit(c)) return Number();
                     throw Error($"unexpected '{Show(c)}'");
@@ -97,10 +97,10 @@ public static class JsonReader
             if (depth > MaxDepth) throw Error($"lists and objects nested deeper than {MaxDepth} levels");
         }
 
-        private JObject Object(int depth)
+        private JsonObject Object(int depth)
         {
             Enter(depth);
-            var obj = new JObject { Line = Line };
+            var obj = new JsonObject { Line = Line };
             HashSet<string>? keys = null;
             _i++;
             SkipWs();
@@ -126,7 +126,7 @@ public static class JsonReader
         }
 
         // A scan while the object is small; a set once it is large, so a file of many keys stays linear.
-        private static bool Repeated(JObject obj, string key, ref HashSet<string>? keys)
+        private static bool Repeated(JsonObject obj, string key, ref HashSet<string>? keys)
         {
             var props = obj.Properties;
             if (keys is null)
@@ -140,10 +140,10 @@ public static class JsonReader
             return !keys.Add(key);
         }
 
-        private JArray Array(int depth)
+        private JsonArray Array(int depth)
         {
             Enter(depth);
-            var arr = new JArray { Line = Line };
+            var arr = new JsonArray { Line = Line };
             _i++;
             SkipWs();
             if (Peek == ']') { _i++; return arr; }
@@ -204,7 +204,7 @@ public static class JsonReader
         }
 
         // number = [ "-" ] ( "0" / 1-9 *DIGIT ) [ "." 1*DIGIT ] [ ( "e" / "E" ) [ "+" / "-" ] 1*DIGIT ]
-        private JNumber Number()
+        private JsonNumber Number()
         {
             int start = _i, line = Line;
             // Take the whole token first so a malformed number is reported as one, not as a stray character.
@@ -212,7 +212,7 @@ public static class JsonReader
             var raw = s[start.._i];
             if (Problem(raw) is { } problem) throw ErrorAt(start, $"'{raw}' is not a number: {problem}");
             var v = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-            return new JNumber { Value = v, Raw = raw, Line = line };
+            return new JsonNumber { Value = v, Raw = raw, Line = line };
         }
 
         private static string? Problem(string raw)

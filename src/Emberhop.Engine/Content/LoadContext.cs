@@ -13,7 +13,7 @@ internal sealed class LoadContext
     public string? Field { get; set; }
 
     /// <summary>Reports a problem: collected while validating, thrown otherwise.</summary>
-    public void Fail(JNode? node, string message) => Fail(node?.Line ?? 0, message);
+    public void Fail(JsonNode? node, string message) => Fail(node?.Line ?? 0, message);
 
     public void Fail(int line, string message)
     {

@@ -4,7 +4,7 @@ namespace Emberhop.Engine.Content;
 internal static class PrefabLibrary
 {
     /// <summary>The template of prefab <paramref name="name"/>; errors name the referring value <paramref name="at"/>.</summary>
-    public static SceneObject Get(GameHost host, string name, LoadContext referrer, JNode? at)
+    public static SceneObject Get(GameHost host, string name, LoadContext referrer, JsonNode? at)
     {
         int line = at?.Line ?? 0;
         var cache = host.PrefabCache;

@@ -37,31 +37,31 @@ public sealed class ProjectSettings
         return p;
     }
 
-    public static ProjectSettings Parse(JObject root)
+    public static ProjectSettings Parse(JsonObject root)
     {
         const string file = "project.json";
         var p = Default();
         if (root["layers"] is { } layersNode)
         {
-            if (layersNode is not JObject layers)
+            if (layersNode is not JsonObject layers)
                 throw new ContentException(file, layersNode.Line, null, "layers", "expected an object of layer index to name");
             Array.Clear(p.Layers);
             foreach (var (key, value) in layers.Properties)
             {
                 if (!int.TryParse(key, out int index) || index is < 0 or > 31)
                     throw new ContentException(file, value.Line, null, "layers", $"'{key}' is not a layer index from 0 to 31");
-                if (value is not JString s || s.Value.Length == 0)
+                if (value is not JsonString s || s.Value.Length == 0)
                     throw new ContentException(file, value.Line, null, "layers", "expected a layer name");
                 p.Layers[index] = s.Value;
             }
         }
         if (root["ignoreCollisions"] is { } ignoreNode)
         {
-            if (ignoreNode is not JArray pairs)
+            if (ignoreNode is not JsonArray pairs)
                 throw new ContentException(file, ignoreNode.Line, null, "ignoreCollisions", "expected a list of [layer, layer] pairs");
             foreach (var pair in pairs.Items)
             {
-                if (pair is not JArray { Items.Count: 2 } two || two.Items[0] is not JString a || two.Items[1] is not JString b)
+                if (pair is not JsonArray { Items.Count: 2 } two || two.Items[0] is not JsonString a || two.Items[1] is not JsonString b)
                     throw new ContentException(file, pair.Line, null, "ignoreCollisions", "expected a pair of layer names");
                 int la = p.NameToLayer(a.Value), lb = p.NameToLayer(b.Value);
                 if (la < 0 || lb < 0)
@@ -71,22 +71,22 @@ public sealed class ProjectSettings
         }
         if (root["buildList"] is { } buildNode)
         {
-            if (buildNode is not JArray build)
+            if (buildNode is not JsonArray build)
                 throw new ContentException(file, buildNode.Line, null, "buildList", "expected a list of scene names");
             foreach (var item in build.Items)
             {
-                if (item is not JString s) throw new ContentException(file, item.Line, null, "buildList", "expected a scene name");
+                if (item is not JsonString s) throw new ContentException(file, item.Line, null, "buildList", "expected a scene name");
                 p.BuildList.Add(s.Value);
                 p.BuildListLines.Add(s.Line);
             }
         }
         if (root["axes"] is { } axesNode)
         {
-            if (axesNode is not JArray axes) throw new ContentException(file, axesNode.Line, null, "axes", "expected a list of axes");
+            if (axesNode is not JsonArray axes) throw new ContentException(file, axesNode.Line, null, "axes", "expected a list of axes");
             p.Axes.Clear();
             foreach (var item in axes.Items)
             {
-                if (item is not JObject a || a.GetString("name") is not { } name)
+                if (item is not JsonObject a || a.GetString("name") is not { } name)
                     throw new ContentException(file, item.Line, null, "axes", "expected an axis with a name");
                 p.Axes.Add(new InputAxis
                 {
@@ -98,7 +98,7 @@ public sealed class ProjectSettings
                 });
             }
         }
-        if (root["window"] is JObject window)
+        if (root["window"] is JsonObject window)
         {
             p.WindowWidth = WindowSize(window["width"], 540, file, "window.width");
             p.WindowHeight = WindowSize(window["height"], 960, file, "window.height");
@@ -111,41 +111,41 @@ public sealed class ProjectSettings
         return p;
     }
 
-    private static float Number(JNode? node, float fallback, string file, string field) => node switch
+    private static float Number(JsonNode? node, float fallback, string file, string field) => node switch
     {
         null => fallback,
-        JNumber { Value: var v } when double.IsFinite(v) && Math.Abs(v) <= ValueReader.MaxMagnitude => (float)v,
-        JNumber n => throw new ContentException(file, node.Line, null, field,
+        JsonNumber { Value: var v } when double.IsFinite(v) && Math.Abs(v) <= ValueReader.MaxMagnitude => (float)v,
+        JsonNumber n => throw new ContentException(file, node.Line, null, field,
             $"expected a finite number from {-ValueReader.MaxMagnitude} to {ValueReader.MaxMagnitude}, found {n.Raw}"),
         _ => throw new ContentException(file, node.Line, null, field, $"expected a number, found {node.Kind}"),
     };
 
     // An axis that moves by a negative amount runs away from its target instead of towards it.
-    private static float NotNegative(JNode? node, float fallback, string file, string field)
+    private static float NotNegative(JsonNode? node, float fallback, string file, string field)
     {
         float v = Number(node, fallback, file, field);
-        if (v < 0) throw new ContentException(file, node!.Line, null, field, $"expected a number of units per second, 0 or more, found {((JNumber)node).Raw}");
+        if (v < 0) throw new ContentException(file, node!.Line, null, field, $"expected a number of units per second, 0 or more, found {((JsonNumber)node).Raw}");
         return v;
     }
 
-    private static int WindowSize(JNode? node, int fallback, string file, string field)
+    private static int WindowSize(JsonNode? node, int fallback, string file, string field)
     {
         if (node is null) return fallback;
-        if (node is JNumber { IsInteger: true, Value: >= 1 and <= MaxWindowSize } n) return (int)n.Value;
+        if (node is JsonNumber { IsInteger: true, Value: >= 1 and <= MaxWindowSize } n) return (int)n.Value;
         throw new ContentException(file, node.Line, null, field, $"expected a whole number of pixels from 1 to {MaxWindowSize}");
     }
 
     private const int MaxWindowSize = 16384;
 
-    private static Key[] Keys(JNode? node, string file)
+    private static Key[] Keys(JsonNode? node, string file)
     {
         if (node is null) return [];
-        if (node is not JArray arr) throw new ContentException(file, node.Line, null, "axes", "expected a list of key names");
+        if (node is not JsonArray arr) throw new ContentException(file, node.Line, null, "axes", "expected a list of key names");
         var keys = new List<Key>();
         foreach (var item in arr.Items)
         {
-            if (item is not JString s || !Enum.TryParse<Key>(s.Value, out var k))
-                throw new ContentException(file, item.Line, null, "axes", $"unknown key {(item is JString js ? js.Value : item.Kind)}");
+            if (item is not JsonString s || !Enum.TryParse<Key>(s.Value, out var k))
+                throw new ContentException(file, item.Line, null, "axes", $"unknown key {(item is JsonString js ? js.Value : item.Kind)}");
             keys.Add(k);
         }
         return keys.ToArray();

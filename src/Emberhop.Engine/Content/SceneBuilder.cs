@@ -22,25 +22,25 @@ internal static class SceneBuilder
     public static List<SceneObject> Build(ContentFile file, GameHost host, HashSet<string> assetRefs, List<ContentError>? errors)
     {
         var ctx = new LoadContext { Host = host, File = file.File, AssetRefs = assetRefs, Errors = errors };
-        if (file.Root["objects"] is not JArray objects)
+        if (file.Root["objects"] is not JsonArray objects)
         {
             ctx.Fail(file.Root, "expected a list \"objects\"");
             return new List<SceneObject>();
         }
-        var entries = new List<(JObject Node, string? ParentId, SceneObject? ParentObj)>();
+        var entries = new List<(JsonObject Node, string? ParentId, SceneObject? ParentObj)>();
         Flatten(objects, null, entries, ctx);
 
-        var built = new List<(JObject Node, SceneObject Obj, string? ParentId)>();
-        var componentFields = new List<(Component C, JObject Node, string ObjName)>();
-        var childOf = new Dictionary<JObject, SceneObject>(ReferenceEqualityComparer.Instance);
+        var built = new List<(JsonObject Node, SceneObject Obj, string? ParentId)>();
+        var componentFields = new List<(Component C, JsonObject Node, string ObjName)>();
+        var childOf = new Dictionary<JsonObject, SceneObject>(ReferenceEqualityComparer.Instance);
         foreach (var (node, parentId, _) in entries)
         {
             var obj = CreateObject(node, ctx, componentFields);
             if (obj is null) continue;
             built.Add((node, obj, parentId));
-            if (node["children"] is JArray kids)
+            if (node["children"] is JsonArray kids)
                 foreach (var k in kids.Items)
-                    if (k is JObject ko) childOf[ko] = obj;
+                    if (k is JsonObject ko) childOf[ko] = obj;
         }
 
         var parents = new List<SceneObject?>(built.Count);
@@ -129,7 +129,7 @@ internal static class SceneBuilder
     }
 
     // How messages name an object: as the file does, so a prefab copy is not named after the prefab's root.
-    private static string Label(JObject node, SceneObject obj) => node.GetString("name") ?? node.GetString("id") ?? obj.Name;
+    private static string Label(JsonObject node, SceneObject obj) => node.GetString("name") ?? node.GetString("id") ?? obj.Name;
 
     /// <summary>Levels of objects below <paramref name="t"/> (0 when it has no children), without recursion.</summary>
     private static int Height(Transform t)
@@ -146,21 +146,21 @@ internal static class SceneBuilder
         return height;
     }
 
-    private static void Flatten(JArray list, string? parentId, List<(JObject, string?, SceneObject?)> into, LoadContext ctx)
+    private static void Flatten(JsonArray list, string? parentId, List<(JsonObject, string?, SceneObject?)> into, LoadContext ctx)
     {
         foreach (var item in list.Items)
         {
-            if (item is not JObject o)
+            if (item is not JsonObject o)
             {
                 ctx.Fail(item, $"expected an object, found {item.Kind}");
                 continue;
             }
             into.Add((o, o.GetString("parent") ?? parentId, null));
-            if (o["children"] is JArray kids) Flatten(kids, null, into, ctx);
+            if (o["children"] is JsonArray kids) Flatten(kids, null, into, ctx);
         }
     }
 
-    private static SceneObject? CreateObject(JObject node, LoadContext ctx, List<(Component, JObject, string)> componentFields)
+    private static SceneObject? CreateObject(JsonObject node, LoadContext ctx, List<(Component, JsonObject, string)> componentFields)
     {
         var name = node.GetString("name") ?? node.GetString("id") ?? node.GetString("prefab") ?? "Object";
         ctx.Object = name;
@@ -189,13 +189,13 @@ internal static class SceneBuilder
         if (node["components"] is { } compsNode)
         {
             ctx.Field = "components";
-            if (compsNode is not JArray comps) ctx.Fail(compsNode, "expected a list of components");
+            if (compsNode is not JsonArray comps) ctx.Fail(compsNode, "expected a list of components");
             else
             {
                 foreach (var cn in comps.Items)
                 {
                     ctx.Field = "components";
-                    if (cn is not JObject co || co.GetString("type") is not { } typeName)
+                    if (cn is not JsonObject co || co.GetString("type") is not { } typeName)
                     {
                         ctx.Fail(cn, "expected a component with a \"type\"");
                         continue;
@@ -216,7 +216,7 @@ internal static class SceneBuilder
                     }
                     if (co["enabled"] is { } en)
                     {
-                        if (c is Behaviour b && en is JBool eb) b.SetEnabledSilently(eb.Value);
+                        if (c is Behaviour b && en is JsonBool eb) b.SetEnabledSilently(eb.Value);
                         else ctx.Fail(en, "expected true or false (and only behaviours can be disabled)");
                     }
                     componentFields.Add((c, co, name));
@@ -231,7 +231,7 @@ internal static class SceneBuilder
                 ctx.Field = key;
                 ctx.Fail(value, $"unknown object property '{key}' (expected one of {string.Join(", ", ObjectKeys)})");
             }
-            else if (TextKeys.Contains(key) && value is not JString)
+            else if (TextKeys.Contains(key) && value is not JsonString)
             {
                 ctx.Field = key;
                 ctx.Fail(value, $"expected text, found {value.Kind}");
@@ -240,30 +240,30 @@ internal static class SceneBuilder
         return obj;
     }
 
-    private static void ReadHeader(JObject node, SceneObject obj, LoadContext ctx)
+    private static void ReadHeader(JsonObject node, SceneObject obj, LoadContext ctx)
     {
         if (node["layer"] is { } layerNode)
         {
             ctx.Field = "layer";
-            if (layerNode is JString ls)
+            if (layerNode is JsonString ls)
             {
                 int layer = ctx.Host.Project.NameToLayer(ls.Value);
                 if (layer < 0) ctx.Fail(layerNode, $"unknown layer '{ls.Value}'");
                 else obj.Layer = layer;
             }
-            else if (layerNode is JNumber { IsInteger: true, Value: >= 0 and <= 31 } ln) obj.Layer = (int)ln.Value;
+            else if (layerNode is JsonNumber { IsInteger: true, Value: >= 0 and <= 31 } ln) obj.Layer = (int)ln.Value;
             else ctx.Fail(layerNode, "expected a layer name or a number from 0 to 31");
         }
         if (node["tag"] is { } tagNode)
         {
             ctx.Field = "tag";
-            if (tagNode is JString ts) obj.Tag = ts.Value;
+            if (tagNode is JsonString ts) obj.Tag = ts.Value;
             else ctx.Fail(tagNode, "expected text");
         }
         if (node["active"] is { } activeNode)
         {
             ctx.Field = "active";
-            if (activeNode is JBool ab) obj._activeSelf = ab.Value;
+            if (activeNode is JsonBool ab) obj._activeSelf = ab.Value;
             else ctx.Fail(activeNode, "expected true or false");
         }
         var t = obj.Transform;
@@ -272,7 +272,7 @@ internal static class SceneBuilder
         TryRead<Vector3>(node, "scale", ctx, v => t.LocalScale = v);
     }
 
-    private static void TryRead<T>(JObject node, string key, LoadContext ctx, Action<T> apply)
+    private static void TryRead<T>(JsonObject node, string key, LoadContext ctx, Action<T> apply)
     {
         if (node[key] is not { } v) return;
         ctx.Field = key;

@@ -17,7 +17,7 @@ internal static class ValueReader
     /// <summary>Largest magnitude accepted for a fractional number in content.</summary>
     public const double MaxMagnitude = 1_000_000;
 
-    private delegate object? Reader(JNode node, Type type, LoadContext ctx);
+    private delegate object? Reader(JsonNode node, Type type, LoadContext ctx);
 
     /// <summary>A settable member content can name: a field, or on engine types a public property.</summary>
     internal sealed class Member(Type type, Action<object, object?> set)
@@ -32,15 +32,15 @@ internal static class ValueReader
 
     private static readonly Dictionary<Type, Reader> Readers = new()
     {
-        [typeof(string)] = static (node, _, ctx) => node switch { JString s => s.Value, JNull => null, _ => Bad(node, "text", ctx) },
-        [typeof(bool)] = static (node, _, ctx) => node is JBool b ? b.Value : Bad(node, "true or false", ctx),
+        [typeof(string)] = static (node, _, ctx) => node switch { JsonString s => s.Value, JsonNull => null, _ => Bad(node, "text", ctx) },
+        [typeof(bool)] = static (node, _, ctx) => node is JsonBool b ? b.Value : Bad(node, "true or false", ctx),
         [typeof(int)] = ReadInteger,
         [typeof(long)] = ReadInteger,
         [typeof(short)] = ReadInteger,
         [typeof(byte)] = ReadInteger,
         [typeof(uint)] = ReadInteger,
-        [typeof(float)] = static (node, _, ctx) => node is JNumber n ? (float)Finite(n, node, ctx) : Bad(node, "a number", ctx),
-        [typeof(double)] = static (node, _, ctx) => node is JNumber n ? Finite(n, node, ctx) : Bad(node, "a number", ctx),
+        [typeof(float)] = static (node, _, ctx) => node is JsonNumber n ? (float)Finite(n, node, ctx) : Bad(node, "a number", ctx),
+        [typeof(double)] = static (node, _, ctx) => node is JsonNumber n ? Finite(n, node, ctx) : Bad(node, "a number", ctx),
         [typeof(Vector2)] = static (node, _, ctx) => { var f = Floats(node, 2, 2, ctx); return new Vector2(f[0], f[1]); },
         [typeof(Vector3)] = static (node, _, ctx) => { var f = Floats(node, 3, 3, ctx); return new Vector3(f[0], f[1], f[2]); },
         [typeof(Vector4)] = static (node, _, ctx) => { var f = Floats(node, 4, 4, ctx); return new Vector4(f[0], f[1], f[2], f[3]); },
@@ -126,7 +126,7 @@ internal static class ValueReader
     }
 
     /// <summary>Sets the members of <paramref name="target"/> from an object's properties, skipping <paramref name="reserved"/> keys.</summary>
-    public static void SetFields(object target, JObject obj, LoadContext ctx, ICollection<string>? reserved)
+    public static void SetFields(object target, JsonObject obj, LoadContext ctx, ICollection<string>? reserved)
     {
         var type = target.GetType();
         var members = Members(type);
@@ -167,12 +167,12 @@ internal static class ValueReader
         return best is null || best == key ? "" : $" (did you mean '{best}'?)";
     }
 
-    public static object? Read(JNode node, Type type, LoadContext ctx)
+    public static object? Read(JsonNode node, Type type, LoadContext ctx)
     {
         var nullable = Nullable.GetUnderlyingType(type);
         if (nullable is not null)
         {
-            if (node is JNull) return null;
+            if (node is JsonNull) return null;
             type = nullable;
         }
         if (Readers.TryGetValue(type, out var read)) return read(node, type, ctx);
@@ -181,9 +181,9 @@ internal static class ValueReader
         return Bad(node, $"a value for {type.Name}", ctx);
     }
 
-    private static object ReadInteger(JNode node, Type type, LoadContext ctx)
+    private static object ReadInteger(JsonNode node, Type type, LoadContext ctx)
     {
-        if (node is JNumber { IsInteger: true } n && long.TryParse(n.Raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
+        if (node is JsonNumber { IsInteger: true } n && long.TryParse(n.Raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l))
         {
             try { return Convert.ChangeType(l, type, CultureInfo.InvariantCulture); }
             catch (OverflowException) { return Bad(node, $"a whole number that fits {type.Name}", ctx); }
@@ -191,7 +191,7 @@ internal static class ValueReader
         return Bad(node, "a whole number", ctx);
     }
 
-    private static object ReadRotation(JNode node, Type type, LoadContext ctx)
+    private static object ReadRotation(JsonNode node, Type type, LoadContext ctx)
     {
         var f = Floats(node, 3, 4, ctx);
         if (f.Length == 3) return MathX.FromEuler(f[0], f[1], f[2]);
@@ -200,11 +200,11 @@ internal static class ValueReader
         return Quaternion.Normalize(q);
     }
 
-    private static object ReadArray(JNode node, Type type, LoadContext ctx)
+    private static object ReadArray(JsonNode node, Type type, LoadContext ctx)
     {
         var et = type.GetElementType()!;
-        if (node is JNull) return Array.CreateInstance(et, 0);
-        if (node is not JArray arr) return Bad(node, "a list", ctx);
+        if (node is JsonNull) return Array.CreateInstance(et, 0);
+        if (node is not JsonArray arr) return Bad(node, "a list", ctx);
         var result = Array.CreateInstance(et, arr.Items.Count);
         for (int i = 0; i < arr.Items.Count; i++)
         {
@@ -214,12 +214,12 @@ internal static class ValueReader
         return result;
     }
 
-    private static object ReadList(JNode node, Type type, LoadContext ctx)
+    private static object ReadList(JsonNode node, Type type, LoadContext ctx)
     {
         var et = type.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(type)!;
-        if (node is JNull) return list;
-        if (node is not JArray arr) return Bad(node, "a list", ctx);
+        if (node is JsonNull) return list;
+        if (node is not JsonArray arr) return Bad(node, "a list", ctx);
         foreach (var item in arr.Items)
         {
             try { list.Add(Read(item, et, ctx)); }
@@ -229,10 +229,10 @@ internal static class ValueReader
     }
 
     // A settings object of a plain class or struct, set by its field names.
-    private static object? ReadNested(JNode node, Type type, LoadContext ctx)
+    private static object? ReadNested(JsonNode node, Type type, LoadContext ctx)
     {
-        if (node is JNull && !type.IsValueType) return null;
-        if (node is JObject obj && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        if (node is JsonNull && !type.IsValueType) return null;
+        if (node is JsonObject obj && (type.IsValueType || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
             && !type.IsAbstract && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
             var instance = Activator.CreateInstance(type, nonPublic: true)!;
@@ -249,14 +249,14 @@ internal static class ValueReader
         return false;
     }
 
-    internal static object Bad(JNode node, string expected, LoadContext ctx)
+    internal static object Bad(JsonNode node, string expected, LoadContext ctx)
     {
         ctx.Fail(node, $"expected {expected}, found {Describe(node)}");
         throw new SkipValue();
     }
 
     /// <summary>The number's value, or a reported error when it is not finite or out of range.</summary>
-    private static double Finite(JNumber n, JNode at, LoadContext ctx)
+    private static double Finite(JsonNumber n, JsonNode at, LoadContext ctx)
     {
         if (!double.IsFinite(n.Value)) return (double)Bad(at, "a finite number", ctx);
         if (Math.Abs(n.Value) > MaxMagnitude)
@@ -264,17 +264,17 @@ internal static class ValueReader
         return n.Value;
     }
 
-    private static string Describe(JNode node) => node switch
+    private static string Describe(JsonNode node) => node switch
     {
-        JString s => $"\"{s.Value}\"",
-        JNumber n => n.Raw,
-        JBool b => b.Value ? "true" : "false",
+        JsonString s => $"\"{s.Value}\"",
+        JsonNumber n => n.Raw,
+        JsonBool b => b.Value ? "true" : "false",
         _ => node.Kind,
     };
 
-    private static object ReadEnum(JNode node, Type type, LoadContext ctx)
+    private static object ReadEnum(JsonNode node, Type type, LoadContext ctx)
     {
-        if (node is JString s)
+        if (node is JsonString s)
         {
             if (type.IsDefined(typeof(FlagsAttribute)) && s.Value.Contains('|'))
             {
@@ -288,40 +288,40 @@ internal static class ValueReader
             }
             if (Enum.GetNames(type).Contains(s.Value)) return Enum.Parse(type, s.Value);
         }
-        if (node is JNumber { IsInteger: true } n) return Enum.ToObject(type, (long)n.Value);
+        if (node is JsonNumber { IsInteger: true } n) return Enum.ToObject(type, (long)n.Value);
         return Bad(node, $"one of {string.Join(", ", Enum.GetNames(type))}", ctx);
     }
 
-    private static float[] Floats(JNode node, int min, int max, LoadContext ctx)
+    private static float[] Floats(JsonNode node, int min, int max, LoadContext ctx)
     {
         string expected = min == max ? $"a list of {min} numbers" : $"a list of {min} to {max} numbers";
-        if (node is not JArray arr || arr.Items.Count < min || arr.Items.Count > max) { Bad(node, expected, ctx); return null!; }
+        if (node is not JsonArray arr || arr.Items.Count < min || arr.Items.Count > max) { Bad(node, expected, ctx); return null!; }
         var result = new float[arr.Items.Count];
         for (int i = 0; i < result.Length; i++)
         {
-            if (arr.Items[i] is not JNumber n) { Bad(node, expected, ctx); return null!; }
+            if (arr.Items[i] is not JsonNumber n) { Bad(node, expected, ctx); return null!; }
             result[i] = (float)Finite(n, arr.Items[i], ctx);
         }
         return result;
     }
 
-    private static object ReadColor(JNode node, LoadContext ctx)
+    private static object ReadColor(JsonNode node, LoadContext ctx)
     {
-        if (node is JString s)
+        if (node is JsonString s)
             return Color.TryParseHex(s.Value, out var c) ? c : Bad(node, "a colour as \"#RRGGBB\" or \"#RRGGBBAA\"", ctx);
         var f = Floats(node, 3, 4, ctx);
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    private static object ReadMask(JNode node, LoadContext ctx)
+    private static object ReadMask(JsonNode node, LoadContext ctx)
     {
-        if (node is JNumber { IsInteger: true } n) return new LayerMask((int)(long)n.Value);
-        if (node is JString { Value: "Everything" }) return LayerMask.Everything;
-        if (node is not JArray arr) return Bad(node, "a list of layer names", ctx);
+        if (node is JsonNumber { IsInteger: true } n) return new LayerMask((int)(long)n.Value);
+        if (node is JsonString { Value: "Everything" }) return LayerMask.Everything;
+        if (node is not JsonArray arr) return Bad(node, "a list of layer names", ctx);
         int mask = 0;
         foreach (var item in arr.Items)
         {
-            if (item is not JString name) { Bad(item, "a layer name", ctx); continue; }
+            if (item is not JsonString name) { Bad(item, "a layer name", ctx); continue; }
             int layer = ctx.Host.Project.NameToLayer(name.Value);
             if (layer < 0) { ctx.Fail(item, $"unknown layer '{name.Value}'"); continue; }
             mask |= 1 << layer;
@@ -329,13 +329,13 @@ internal static class ValueReader
         return new LayerMask(mask);
     }
 
-    private static object ReadCurve(JNode node, LoadContext ctx)
+    private static object ReadCurve(JsonNode node, LoadContext ctx)
     {
-        if (node is not JArray arr) return Bad(node, "a list of keys [time, value] or [time, value, in, out]", ctx);
+        if (node is not JsonArray arr) return Bad(node, "a list of keys [time, value] or [time, value, in, out]", ctx);
         var keys = new List<Keyframe>();
         foreach (var item in arr.Items)
         {
-            if (item is JObject o)
+            if (item is JsonObject o)
             {
                 keys.Add(new Keyframe(Num(o["time"]), Num(o["value"]), Num(o["in"]), Num(o["out"])));
                 continue;
@@ -345,23 +345,23 @@ internal static class ValueReader
         }
         return new Curve(keys.ToArray());
 
-        float Num(JNode? n) => n is JNumber num ? (float)Finite(num, num, ctx) : 0f;
+        float Num(JsonNode? n) => n is JsonNumber num ? (float)Finite(num, num, ctx) : 0f;
     }
 
     // A clip is named by its sound file: "Jump" or {"sound": "Jump"}.
-    private static object? ReadSound(JNode node, LoadContext ctx)
+    private static object? ReadSound(JsonNode node, LoadContext ctx)
     {
-        if (node is JNull) return null;
-        string? name = node is JString js ? js.Value : node is JObject o ? o.GetString("sound") : null;
+        if (node is JsonNull) return null;
+        string? name = node is JsonString js ? js.Value : node is JsonObject o ? o.GetString("sound") : null;
         if (name is null) return Bad(node, "a sound name or {\"sound\": name}", ctx);
         if (ctx.Host.Content.GetSoundOrNull(name) is null) { ctx.Fail(node, $"there is no sound named '{name}'"); throw new SkipValue(); }
         return ctx.Host.GetSystem<Audio.AudioSystem>().GetClip(name);
     }
 
-    private static object? ReadReference(JNode node, Type type, LoadContext ctx)
+    private static object? ReadReference(JsonNode node, Type type, LoadContext ctx)
     {
-        if (node is JNull) return null;
-        if (node is not JObject o) return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
+        if (node is JsonNull) return null;
+        if (node is not JsonObject o) return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
         if (o.GetString("asset") is { } assetName)
         {
             if (!typeof(DataAsset).IsAssignableFrom(type) && type != typeof(EngineObject))
@@ -397,7 +397,7 @@ internal static class ValueReader
         return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
     }
 
-    private static object PickFrom(SceneObject target, Type type, JObject o, JNode node, LoadContext ctx)
+    private static object PickFrom(SceneObject target, Type type, JsonObject o, JsonNode node, LoadContext ctx)
     {
         Type want = type;
         if (o.GetString("component") is { } compName)

@@ -48,6 +48,6 @@ public static class EngineSystems
         typeof(Audio.AudioSystem),          // Animate: the device's streams
         typeof(Haptics.HapticsSystem),      // Animate: vibration patterns
         typeof(Services.ReportsSystem),
-        typeof(Services.AnalyticsService),
+        typeof(Services.AnalyticsSystem),
     ];
 }

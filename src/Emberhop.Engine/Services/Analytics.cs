@@ -1,13 +1,13 @@
 namespace Emberhop.Engine.Services;
 
-/// <summary>The <see cref="AnalyticsService"/> of the current host.</summary>
+/// <summary>The <see cref="AnalyticsSystem"/> of the current host.</summary>
 public static class Analytics
 {
-    private static AnalyticsService S => GameHost.Current.GetSystem<AnalyticsService>();
+    private static AnalyticsSystem S => GameHost.Current.GetSystem<AnalyticsSystem>();
 
     public static bool IsReady => S.IsReady;
 
-    /// <inheritdoc cref="AnalyticsService.Start"/>
+    /// <inheritdoc cref="AnalyticsSystem.Start"/>
     public static void Start(Action? onReady = null) => S.Start(onReady);
 
     public static void LogEvent(string name, IReadOnlyDictionary<string, object?>? parameters = null) => S.LogEvent(name, parameters);

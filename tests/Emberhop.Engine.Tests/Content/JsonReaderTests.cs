@@ -42,8 +42,8 @@ public class JsonReaderTests
     public void NestingUpToTheLimit_IsRead()
     {
         var node = JsonReader.Parse(Nested(JsonReader.MaxDepth));
-        for (int i = 1; i < JsonReader.MaxDepth; i++) node = ((JArray)node).Items.Single();
-        Assert.Empty(((JArray)node).Items);
+        for (int i = 1; i < JsonReader.MaxDepth; i++) node = ((JsonArray)node).Items.Single();
+        Assert.Empty(((JsonArray)node).Items);
     }
 
     /// <summary>Each refused text, the words of its message, and the line and column of the fault.</summary>
@@ -112,19 +112,19 @@ public class JsonReaderTests
     [Fact]
     public void HugeNumbers_AreRead_AndLeftToTheFieldToRefuse()
     {
-        var n = (JNumber)((JArray)JsonReader.Parse("[1e999]")).Items[0];
+        var n = (JsonNumber)((JsonArray)JsonReader.Parse("[1e999]")).Items[0];
         Assert.Equal(double.PositiveInfinity, n.Value);
         Assert.Equal("1e999", n.Raw);
     }
 
-    private static string Show(JNode n) => n switch
+    private static string Show(JsonNode n) => n switch
     {
-        JNumber x => x.Value.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        JString s => s.Value,
-        JBool b => b.Value ? "true" : "false",
-        JNull => "null",
-        JArray a => "[" + string.Join(",", a.Items.Select(Show)) + "]",
-        JObject o => "{" + string.Join(",", o.Properties.Select(p => p.Key + ":" + Show(p.Value))) + "}",
+        JsonNumber x => x.Value.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        JsonString s => s.Value,
+        JsonBool b => b.Value ? "true" : "false",
+        JsonNull => "null",
+        JsonArray a => "[" + string.Join(",", a.Items.Select(Show)) + "]",
+        JsonObject o => "{" + string.Join(",", o.Properties.Select(p => p.Key + ":" + Show(p.Value))) + "}",
         _ => "?",
     };
 }

@@ -83,7 +83,7 @@ public sealed class ReportingTests : IDisposable
     [Fact]
     public void Analytics_BecomesReadyOnItsOwnThread_AndWritesEventsBeforeAndAfterInOrder()
     {
-        var service = _h.Host.GetSystem<AnalyticsService>();
+        var service = _h.Host.GetSystem<AnalyticsSystem>();
         int readyThread = -1;
         service.LogEvent("early");
         service.Start(() => readyThread = Environment.CurrentManagedThreadId);
@@ -94,7 +94,7 @@ public sealed class ReportingTests : IDisposable
         service.LogEvent("level_succeeded", new Dictionary<string, object?> { ["level"] = 3, ["level_duration"] = 12 });
         service.LogEvent("revive", "coins", 5L);
 
-        var lines = Lines(AnalyticsService.FileName);
+        var lines = Lines(AnalyticsSystem.FileName);
         Assert.Equal(["early", "level_succeeded", "revive"], lines.Select(l => l.GetProperty("event").GetString()));
         Assert.Equal(12, lines[1].GetProperty("parameters").GetProperty("level_duration").GetInt32());
         Assert.Equal(5, lines[2].GetProperty("parameters").GetProperty("coins").GetInt32());
@@ -107,7 +107,7 @@ public sealed class ReportingTests : IDisposable
         File.WriteAllText(blocked, "");
         var log = new CapturingLogSink();
         using var host = new GameHost(new GameHostOptions { Content = ContentSet.Empty(), DataDirectory = blocked, LogSinks = [log] });
-        var service = host.GetSystem<AnalyticsService>();
+        var service = host.GetSystem<AnalyticsSystem>();
 
         service.Start();
         Assert.True(service.WaitUntilReady(TimeSpan.FromSeconds(10)));
@@ -124,8 +124,8 @@ public sealed class ReportingTests : IDisposable
         if (!File.Exists("/dev/full")) return;
         // The report and event files point at a device that is always full.
         File.CreateSymbolicLink(Path.Combine(_h.DataDirectory, GameReports.FileName), "/dev/full");
-        File.CreateSymbolicLink(Path.Combine(_h.DataDirectory, AnalyticsService.FileName), "/dev/full");
-        var analytics = _h.Host.GetSystem<AnalyticsService>();
+        File.CreateSymbolicLink(Path.Combine(_h.DataDirectory, AnalyticsSystem.FileName), "/dev/full");
+        var analytics = _h.Host.GetSystem<AnalyticsSystem>();
         analytics.Start();
         Assert.True(analytics.WaitUntilReady(TimeSpan.FromSeconds(10)));
 
@@ -137,7 +137,7 @@ public sealed class ReportingTests : IDisposable
 
         var errors = _h.Log.At(LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Single(errors, m => m.Contains(GameReports.FileName));
-        Assert.Single(errors, m => m.Contains(AnalyticsService.FileName));
+        Assert.Single(errors, m => m.Contains(AnalyticsSystem.FileName));
         Assert.All(errors, m => Assert.Contains("No space left on device", m));
         Assert.DoesNotContain(errors, m => m.Contains("closed", StringComparison.OrdinalIgnoreCase));
     }

@@ -44,14 +44,14 @@ public sealed class AnalyticsTests : IDisposable
     private void StartService()
     {
         AnalyticsInitializer.StartService();
-        Assert.True(_h.Host.GetSystem<AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
+        Assert.True(_h.Host.GetSystem<AnalyticsSystem>().WaitUntilReady(TimeSpan.FromSeconds(10)));
         Assert.True(AnalyticsInitializer.Initialized);
     }
 
     private List<(string Event, Dictionary<string, string> Params)> SentEvents()
     {
         var result = new List<(string, Dictionary<string, string>)>();
-        var path = Path.Combine(_h.DataDirectory, AnalyticsService.FileName);
+        var path = Path.Combine(_h.DataDirectory, AnalyticsSystem.FileName);
         if (!File.Exists(path)) return result;
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);
@@ -120,7 +120,7 @@ public sealed class AnalyticsTests : IDisposable
     public void Initializer_StartsTheService_WhichSetsTheFlagFromItsThread()
     {
         new SceneObject("Init").AddComponent<AnalyticsInitializer>();
-        Assert.True(_h.Host.GetSystem<AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
+        Assert.True(_h.Host.GetSystem<AnalyticsSystem>().WaitUntilReady(TimeSpan.FromSeconds(10)));
         Assert.True(AnalyticsInitializer.Initialized);
         Assert.True(_h.Host.Preferences.HasKey(AnalyticsInitializer.USER_ID));
     }

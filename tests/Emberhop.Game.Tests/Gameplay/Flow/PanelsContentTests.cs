@@ -55,7 +55,7 @@ public sealed class PanelsContentTests : IDisposable
         Assert.Equal(1f, splash.GetComponent<OpacityGroup>()!.Opacity);
         _h.StepSeconds(1.1f);
         Assert.False(splash.ActiveSelf);
-        Assert.True(_h.Host.GetSystem<Emberhop.Engine.Services.AnalyticsService>().WaitUntilReady(TimeSpan.FromSeconds(10)));
+        Assert.True(_h.Host.GetSystem<Emberhop.Engine.Services.AnalyticsSystem>().WaitUntilReady(TimeSpan.FromSeconds(10)));
         Assert.True(AnalyticsInitializer.Initialized);
     }
 

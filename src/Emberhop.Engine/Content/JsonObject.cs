@@ -1,11 +1,11 @@
 namespace Emberhop.Engine.Content;
 
-public sealed class JObject : JNode
+public sealed class JsonObject : JsonNode
 {
-    public List<KeyValuePair<string, JNode>> Properties { get; } = new();
+    public List<KeyValuePair<string, JsonNode>> Properties { get; } = new();
     public override string Kind => "an object";
 
-    public JNode? this[string key]
+    public JsonNode? this[string key]
     {
         get
         {
@@ -16,5 +16,5 @@ public sealed class JObject : JNode
 
     public bool Has(string key) => this[key] is not null;
 
-    public string? GetString(string key) => this[key] is JString s ? s.Value : null;
+    public string? GetString(string key) => this[key] is JsonString s ? s.Value : null;
 }

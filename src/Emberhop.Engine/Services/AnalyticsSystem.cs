@@ -10,7 +10,7 @@ namespace Emberhop.Engine.Services;
 /// A file that cannot be written is reported once and the service still becomes ready, so the
 /// game never waits on it.
 /// </summary>
-public sealed class AnalyticsService : EngineSystem
+public sealed class AnalyticsSystem : EngineSystem
 {
     public const string FileName = "analytics.jsonl";
     public const int MaxPendingEvents = 256;

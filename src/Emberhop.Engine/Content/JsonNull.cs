@@ -1,6 +1,6 @@
 namespace Emberhop.Engine.Content;
 
-public sealed class JNull : JNode
+public sealed class JsonNull : JsonNode
 {
     public override string Kind => "null";
 }

@@ -1,6 +1,6 @@
 namespace Emberhop.Engine.Content;
 
-public sealed class JString : JNode
+public sealed class JsonString : JsonNode
 {
     public required string Value { get; init; }
     public override string Kind => "text";

@@ -1,7 +1,7 @@
 namespace Emberhop.Engine.Content;
 
 /// <summary>A parsed JSON value that remembers the line it starts on, for error messages.</summary>
-public abstract class JNode
+public abstract class JsonNode
 {
     public int Line { get; init; }
     public abstract string Kind { get; }

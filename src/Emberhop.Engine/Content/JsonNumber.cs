@@ -1,6 +1,6 @@
 namespace Emberhop.Engine.Content;
 
-public sealed class JNumber : JNode
+public sealed class JsonNumber : JsonNode
 {
     public required double Value { get; init; }
     public required string Raw { get; init; }
