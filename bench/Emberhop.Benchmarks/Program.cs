@@ -16,6 +16,22 @@ public static class Program
             Levels.SteadyLevelAllocation.Run(Console.Out, args[1..]);
             return;
         }
+        if (args is ["compare", ..])
+        {
+            Environment.ExitCode = Compare.Comparisons.Run(Console.Out, args[1..]);
+            return;
+        }
+        if (args is ["first-frame"])
+        {
+            Compare.Comparisons.RawFirstFrame(Console.Out);
+            return;
+        }
+        if (args is ["render", ..])
+        {
+            var figures = Render.RenderComparison.Run(Console.Out, only: args.Length > 1 ? args[1] : null);
+            if (figures.Exists(f => !f.Met)) Environment.ExitCode = 1;
+            return;
+        }
         if (args is ["fuzz", ..])
         {
             Environment.ExitCode = Content.FuzzCommand.Run(Console.Out, args[1..]);

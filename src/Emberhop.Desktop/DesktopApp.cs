@@ -44,13 +44,18 @@ public static class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var startup = options.Startup;
+        startup?.Mark("window and GL context");
 
         bool ownAudio = audio is null;
         audio ??= DesktopAudio.Open(host, warn);
         host.GetSystem<HapticsSystem>().Device = new RaylibHaptics();
 
+        startup?.Mark("devices");
         var fonts = new FontSet();
+        startup?.Mark("fonts");
         var renderer = new RaylibRenderer(fonts);
+        startup?.Mark("shaders and meshes");
         host.GetSystem<RenderWorld>();
         host.GetSystem<UiSystem>().Measurer = fonts;
         host.Renderer = renderer;
@@ -62,6 +67,7 @@ public static class DesktopApp
 
         var times = new List<double>(options.Frames ?? 1024);
         int frames = 0;
+        long drawCalls = 0;
         bool shot = false;
         long steadyBytes = -1;
         bool cursorVisible = true;
@@ -116,6 +122,8 @@ public static class DesktopApp
                 // Scripted runs step a fixed 60 Hz so screenshots and timings do not depend on the machine.
                 host.Step(options.StepDelta?.Invoke() ?? (options.Frames is null ? dt : 1f / 60f));
                 if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
+                else startup?.Mark("first frame");
+                drawCalls += renderer.DrawCalls;
                 if (keyShot is not null)
                 {
                     if (renderer.CaptureFailed) warn($"Screenshot not written: {keyShot}");
@@ -145,6 +153,6 @@ public static class DesktopApp
             if (ownAudio) audio.Dispose();
             Raylib.CloseWindow();
         }
-        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audio.Status, SteadyBytesPerFrame = steadyBytes };
+        return new DesktopRunResult { Frames = frames, FrameMilliseconds = times.ToArray(), ScreenshotWritten = shot, AudioStatus = audio.Status, SteadyBytesPerFrame = steadyBytes, DrawCallsPerFrame = frames > 0 ? (double)drawCalls / frames : 0 };
     }
 }

@@ -22,4 +22,6 @@ public sealed class DesktopOptions
     public Func<float>? StepDelta { get; init; }
     /// <summary>4× multisampling; software GL pays about a quarter of its frame time for it.</summary>
     public bool Antialiasing { get; init; } = true;
+    /// <summary>When set, the window, shaders, fonts and first frame are timed into it.</summary>
+    public StartupTimes? Startup { get; init; }
 }

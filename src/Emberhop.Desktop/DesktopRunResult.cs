@@ -10,6 +10,8 @@ public sealed class DesktopRunResult
     public string AudioStatus { get; init; } = "";
     /// <summary>Managed bytes allocated per frame over the second half of a frame-limited run; -1 when not measured.</summary>
     public long SteadyBytesPerFrame { get; init; } = -1;
+    /// <summary>Mean draw calls a frame issued.</summary>
+    public double DrawCallsPerFrame { get; init; }
 
     public double MedianFrameMilliseconds
     {

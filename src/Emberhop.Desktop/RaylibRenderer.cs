@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Rendering;
 using Emberhop.Engine.UI;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EColor = Emberhop.Engine.Color;
 using RColor = Raylib_cs.Color;
@@ -25,8 +26,27 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locLit;
     private readonly RaylibOverlay _overlay;
     private readonly UiDrawList _ui = new();
-    private readonly List<(float Distance, MeshRenderer Renderer)> _transparent = new();
-    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    // Meshes are drawn instanced: one buffer of matrices and colours per mesh and lit flag for the opaque
+    // ones (near to far, so hidden surfaces are rejected before shading), and one far-to-near buffer of
+    // the transparent ones drawn in runs of the same mesh.
+    private readonly Shader _inst;
+    private readonly bool _instanced;
+    private readonly int[] _litLocs, _instLocs;
+    private readonly int _instLocViewProj;
+    private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * Lods * 2];
+    // Round meshes far enough away are drawn with fewer segments: the coarser outline strays from the
+    // round one by under a quarter of a pixel.
+    private const int Lods = 3;
+    private static readonly int[] LodSegments = [24, 12, 8];
+    private static readonly float[] LodMinPixels = [6f, 3f, 0f];
+    private readonly Mesh[] _lodMeshes;
+    private readonly bool[] _hasLods;
+    private float _pixelsPerUnit;
+    private readonly InstanceBuffer _transparentBuffer = new();
+    private readonly record struct Pending(float Distance, MeshRenderer Renderer, int Mesh, Instance Item);
+    private readonly List<Pending> _transparent = new();
+    private static readonly Comparison<Pending> FarToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private Matrix4x4 _viewProj;
 
     // Scene lighting of the frame being drawn, engine space.
     private Vector3 _lightDir;
@@ -35,7 +55,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private Vector3 _eye;
     private Mesh _water;
     private int _waterN;
+    private readonly Shader _waterShader;
+    private readonly bool _waterOnGpu;
+    private readonly int[] _waterLocs;
     private readonly Material _plain;
+    private int _draws;
 
     public RaylibRenderer(FontSet fonts)
     {
@@ -54,16 +78,50 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         _locLit = Raylib.GetShaderLocation(_lit, "lit");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit;
+        _litLocs = [_locLightDir, _locLightColor, _locSky, _locGround, _locFogColor, _locFogRange, _locViewPos, _locLit];
+        _inst = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitInstancedFragment);
+        _instanced = _inst.Id != Rlgl.GetShaderIdDefault() && _lit.Id != Rlgl.GetShaderIdDefault();
+        string[] names = ["lightDir", "lightColor", "skyColor", "groundColor", "fogColor", "fogRange", "viewPos", "lit"];
+        _instLocs = new int[names.Length];
+        for (int i = 0; i < names.Length; i++) _instLocs[i] = Raylib.GetShaderLocation(_inst, names[i]);
+        _instLocViewProj = Raylib.GetShaderLocation(_inst, "viewProj");
+        for (int i = 0; i < _opaque.Length; i++) _opaque[i] = new InstanceBuffer();
+        _waterShader = Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
+        _waterOnGpu = _waterShader.Id != Rlgl.GetShaderIdDefault();
+        string[] water = ["viewProj", "grid", "wave", "baseY", "deepColor", "crestColor", "lightDir", "lightColor", "skyColor", "groundColor", "fogColor", "fogRange", "eye"];
+        _waterLocs = new int[water.Length];
+        for (int i = 0; i < water.Length; i++) _waterLocs[i] = Raylib.GetShaderLocation(_waterShader, water[i]);
+        if (!_instanced) Log.Warning("The instanced lit shader did not compile: meshes are drawn one call each");
         _plain = Raylib.LoadMaterialDefault();
 
         var types = Enum.GetValues<PrimitiveType>();
         _meshes = new Mesh[types.Length];
-        foreach (var t in types) _meshes[(int)t] = Upload(PrimitiveMeshes.Build(t));
+        _radius = new float[types.Length];
+        _lodMeshes = new Mesh[types.Length * Lods];
+        _hasLods = new bool[types.Length];
+        foreach (var t in types)
+        {
+            var data = PrimitiveMeshes.Build(t);
+            _meshes[(int)t] = Upload(data);
+            foreach (var p in data.Positions) _radius[(int)t] = MathF.Max(_radius[(int)t], p.Length());
+            _hasLods[(int)t] = t is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+            _lodMeshes[(int)t * Lods] = _meshes[(int)t];
+            for (int l = 1; l < Lods; l++)
+                _lodMeshes[(int)t * Lods + l] = _hasLods[(int)t] ? Upload(PrimitiveMeshes.Build(t, LodSegments[l])) : _meshes[(int)t];
+        }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        _disc = Raylib.LoadTextureFromImage(img);
+        if (img.Format == PixelFormat.UncompressedR8G8B8A8)
+        {
+            var (levels, count) = MipChain.Build((byte*)img.Data, img.Width, img.Height, 4);
+            _disc = MipChain.Upload(levels, count, img.Width, img.Height, img.Format);
+        }
+        else
+        {
+            _disc = Raylib.LoadTextureFromImage(img);
+            Raylib.GenTextureMipmaps(ref _disc);
+        }
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref _disc);
         Raylib.SetTextureFilter(_disc, TextureFilter.Trilinear);
     }
 
@@ -71,9 +129,11 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>When set, the next frame is also written to this PNG file; cleared once written.</summary>
     public string? CapturePath { get; set; }
+    /// <summary>Draw calls the last frame issued (meshes, and the immediate batches flushed).</summary>
+    public int DrawCalls { get; private set; }
     public bool CaptureFailed { get; private set; }
 
-    private static Mesh Upload(MeshData data)
+    internal static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.Positions.Length, data.Indices.Length / 3);
         mesh.AllocVertices();
@@ -99,6 +159,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var world = host.GetSystem<RenderWorld>();
         var cam = world.MainCamera;
 
+        _draws = 0;
         Raylib.BeginDrawing();
         DrawBackground(cam, w, h);
         if (cam is not null) Draw3D(host, world, cam, w, h);
@@ -116,6 +177,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             CapturePath = null;
         }
         Raylib.EndDrawing();
+        DrawCalls = _draws + 1; // the batch EndDrawing flushes
     }
 
     // The gradient ends at the horizon line, not the window's bottom, so fogged water meets the sky's
@@ -166,25 +228,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(c3);
 
-        _transparent.Clear();
-        var meshes = world.MeshRenderers;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            if (r.EffectiveTransparent)
-            {
-                _transparent.Add((Vector3.DistanceSquared(r.Transform.Position, _eye), r));
-                continue;
-            }
-            DrawMesh(r);
-        }
+        _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        DrawOpaqueMeshes(world);
         DrawCustomMeshes(world);
         DrawShadows(world);
         float t = (float)host.Time.Time;
         DrawWater(world, t);
-        _transparent.Sort(FarToNear);
         Rlgl.DisableDepthMask();
-        foreach (var (_, r) in _transparent) DrawMesh(r);
+        DrawTransparentMeshes();
         DrawLines(world);
         DrawParticles(world, ct);
         DrawXRay(world);
@@ -194,17 +246,23 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void SetLightUniforms()
     {
-        SetVec3(_locLightDir, Convert.ToRender(_lightDir));
-        SetVec3(_locLightColor, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
-        SetVec3(_locSky, new Vector3(_sky.R, _sky.G, _sky.B));
-        SetVec3(_locGround, new Vector3(_ground.R, _ground.G, _ground.B));
-        SetVec3(_locFogColor, new Vector3(_fog.R, _fog.G, _fog.B));
+        SetVec3(0, Convert.ToRender(_lightDir));
+        SetVec3(1, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
+        SetVec3(2, new Vector3(_sky.R, _sky.G, _sky.B));
+        SetVec3(3, new Vector3(_ground.R, _ground.G, _ground.B));
+        SetVec3(4, new Vector3(_fog.R, _fog.G, _fog.B));
         var range = new Vector2(_fogStart, _fogEnd);
-        Raylib.SetShaderValue(_lit, _locFogRange, &range, ShaderUniformDataType.Vec2);
-        SetVec3(_locViewPos, Convert.ToRender(_eye));
+        Raylib.SetShaderValue(_lit, _litLocs[5], &range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_inst, _instLocs[5], &range, ShaderUniformDataType.Vec2);
+        SetVec3(6, Convert.ToRender(_eye));
     }
 
-    private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(_lit, loc, &v, ShaderUniformDataType.Vec3);
+    // Both lit shaders take the same lighting uniforms, listed in the same order.
+    private void SetVec3(int index, Vector3 v)
+    {
+        Raylib.SetShaderValue(_lit, _litLocs[index], &v, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_inst, _instLocs[index], &v, ShaderUniformDataType.Vec3);
+    }
 
     private void DrawMesh(MeshRenderer r)
     {
@@ -216,7 +274,197 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // The mesh is already mirrored; conjugate the object's matrix by the mirror.
         var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
         Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
+        _draws++;
     }
+
+
+    [StructLayout(LayoutKind.Sequential, Pack = 4)]
+    private struct Instance
+    {
+        public Matrix4x4 Model;
+        public RColor Color;
+    }
+
+    /// <summary>Instances gathered on the CPU, then uploaded in one go to their vertex buffer.</summary>
+    private sealed class InstanceBuffer : IDisposable
+    {
+        public Instance[] Items = new Instance[64];
+        public float[] Keys = new float[64];
+        public int Count;
+        private uint _vbo;
+        private int _capacity;
+
+        /// <summary>Renderers in the scene: a buffer that must grow grows to hold them all, so that
+        /// instances moving between buffers (culling, detail) do not make them grow again and again.</summary>
+        public int Limit;
+
+        public void Add(in Instance item, float key)
+        {
+            if (Count == Items.Length)
+            {
+                int size = Math.Max(Count * 2, Limit);
+                Array.Resize(ref Items, size);
+                Array.Resize(ref Keys, size);
+            }
+            Keys[Count] = key;
+            Items[Count++] = item;
+        }
+
+        public uint Upload()
+        {
+            int bytes = Count * sizeof(Instance);
+            if (bytes > _capacity)
+            {
+                if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+                _capacity = Math.Max(bytes, _capacity * 2);
+                _vbo = Rlgl.LoadVertexBuffer(null, _capacity, true);
+            }
+            fixed (Instance* p = Items) Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+            return _vbo;
+        }
+
+        public void Dispose()
+        {
+            if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
+            _vbo = 0;
+        }
+    }
+
+    private void DrawOpaqueMeshes(RenderWorld world)
+    {
+        var meshes = world.MeshRenderers;
+        foreach (var b in _opaque)
+        {
+            b.Count = 0;
+            b.Limit = meshes.Count;
+        }
+        _transparentBuffer.Limit = meshes.Count;
+        _transparent.Clear();
+        _transparent.EnsureCapacity(meshes.Count);
+        Culled = 0;
+        _frustum = ViewFrustum.FromViewProjection(_viewProj);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            var c = r.EffectiveColor;
+            if (c.A <= 0.001f) continue;
+            bool transparent = r.EffectiveTransparent;
+            if (!_instanced)
+            {
+                if (transparent) _transparent.Add(new Pending(Vector3.DistanceSquared(r.Transform.Position, _eye), r, 0, default));
+                else DrawMesh(r);
+                continue;
+            }
+            // The mesh is already mirrored; conjugate the object's matrix by the mirror.
+            var item = new Instance { Model = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror, Color = Convert.ToRaylib(c) };
+            float radius = _radius[(int)r.Mesh] * ViewFrustum.LongestAxis(item.Model);
+            if (_frustum.Excludes(new Vector3(item.Model.M41, item.Model.M42, item.Model.M43), radius))
+            {
+                Culled++;
+                continue;
+            }
+            float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
+            int mesh = (int)r.Mesh * Lods + Lod(r.Mesh, radius, d);
+            if (transparent) _transparent.Add(new Pending(d, r, mesh, item));
+            else _opaque[mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
+        }
+        if (!_instanced) return;
+        BeginInstanced();
+        for (int k = 0; k < _opaque.Length; k++)
+        {
+            var b = _opaque[k];
+            if (b.Count == 0) continue;
+            Array.Sort(b.Keys, b.Items, 0, b.Count);
+            DrawInstances(b.Upload(), _lodMeshes[k / 2], (k & 1) == 1, 0, b.Count);
+        }
+        EndInstanced();
+    }
+
+    private void DrawTransparentMeshes()
+    {
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(FarToNear);
+        if (!_instanced)
+        {
+            foreach (var p in _transparent) DrawMesh(p.Renderer);
+            return;
+        }
+        var buffer = _transparentBuffer;
+        buffer.Count = 0;
+        foreach (var p in _transparent) buffer.Add(p.Item, 0);
+        uint vbo = buffer.Upload();
+        BeginInstanced();
+        // Runs of the same mesh and lighting keep the far-to-near order in fewer calls.
+        int start = 0;
+        for (int i = 1; i <= _transparent.Count; i++)
+        {
+            var first = _transparent[start];
+            if (i < _transparent.Count && _transparent[i].Mesh == first.Mesh && _transparent[i].Renderer.EffectiveLit == first.Renderer.EffectiveLit) continue;
+            DrawInstances(vbo, _lodMeshes[first.Mesh], first.Renderer.EffectiveLit, start, i - start);
+            start = i;
+        }
+        EndInstanced();
+    }
+
+    /// <summary>Mesh renderers left out of the last frame because their bounds lay outside the view.</summary>
+    public int Culled { get; private set; }
+
+    private readonly float[] _radius;
+    private ViewFrustum _frustum;
+
+    /// <summary>The level of detail for a mesh of world radius <paramref name="radius"/> at squared distance <paramref name="distanceSquared"/>.</summary>
+    private int Lod(PrimitiveType type, float radius, float distanceSquared)
+    {
+        if (!_hasLods[(int)type]) return 0;
+        float pixels = radius * _pixelsPerUnit / MathF.Sqrt(MathF.Max(distanceSquared, 1e-6f));
+        for (int l = 0; l < Lods - 1; l++)
+            if (pixels > LodMinPixels[l]) return l;
+        return Lods - 1;
+    }
+
+    private void BeginInstanced()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_inst.Id);
+        Rlgl.SetUniformMatrix(_instLocViewProj, _viewProj);
+        _instLit = -1;
+    }
+
+    private float _instLit;
+
+    private void DrawInstances(uint vbo, Mesh mesh, bool lit, int start, int count)
+    {
+        float l = lit ? 1f : 0f;
+        if (l != _instLit)
+        {
+            Rlgl.SetUniform(_instLocs[7], &l, (int)ShaderUniformDataType.Float, 1);
+            _instLit = l;
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(vbo);
+        int stride = sizeof(Instance), at = start * stride;
+        for (uint c = 0; c < 4; c++)
+        {
+            uint loc = Shaders.InstanceTransformLocation + c;
+            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, stride, at + (int)c * 16);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.SetVertexAttribute(Shaders.InstanceColorLocation, 4, GlUnsignedByte, true, stride, at + 64);
+        Rlgl.EnableVertexAttribute(Shaders.InstanceColorLocation);
+        Rlgl.SetVertexAttributeDivisor(Shaders.InstanceColorLocation, 1);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        _draws++;
+    }
+
+    private static void EndInstanced()
+    {
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     // Last in the 3D pass and without a depth test, so whatever hides these meshes is drawn through; their
     // unhidden part was already drawn at full colour, which the same colour blended on top leaves as it is.
@@ -237,6 +485,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             _material.Maps[0].Color = Convert.ToRaylib(c);
             var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
             Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
+            _draws++;
         }
         Rlgl.EnableDepthTest();
     }
@@ -286,6 +535,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             // rlgl draws its batch later, with the culling and depth state of that moment: draw the strip
             // now, while culling is off (it has one winding) and depth writes are on (or water covers it).
             Rlgl.DrawRenderBatchActive();
+            _draws++;
             Rlgl.EnableBackfaceCulling();
         }
     }
@@ -315,8 +565,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    // Water is one indexed mesh per grid size, rewritten each frame: each node is shaded once on the CPU
-    // (lit, glinted, fogged) and drawn with vertex colours, a sixth of the vertices of loose triangles.
+    // Water is one fixed grid per size, lifted and shaded in the vertex shader; where that shader is
+    // missing, the grid is rewritten each frame with each node shaded once on the CPU.
     private void DrawWater(RenderWorld world, float time)
     {
         var list = world.WaterSurfaces;
@@ -335,27 +585,69 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             }
             float x0 = centre.X - sx / 2, z0 = centre.Z - sz / 2;
             float range = MathF.Max(1e-4f, water.WaveHeight);
-            int side = n + 1;
             var mesh = WaterMesh(n);
-            var pos = mesh.VerticesAs<Vector3>();
-            var col = mesh.ColorsAs<RColor>();
-            for (int j = 0; j <= n; j++)
-                for (int i = 0; i <= n; i++)
-                {
-                    float x = x0 + i * dx, z = z0 + j * dz;
-                    int k = j * side + i;
-                    water.Sample(x, z, time, out float height, out var normal);
-                    var p = new Vector3(x, centre.Y + height, z);
-                    pos[k] = Convert.ToRender(p);
-                    col[k] = WaterColour(water, p, normal, range, centre.Y);
-                }
-            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
-            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(mesh, _plain, Matrix4x4.Identity);
+            if (_waterOnGpu) DrawWaterOnGpu(water, mesh, x0, z0, dx, dz, range, centre.Y, time);
+            else
+            {
+                int side = n + 1;
+                var pos = mesh.VerticesAs<Vector3>();
+                var col = mesh.ColorsAs<RColor>();
+                for (int j = 0; j <= n; j++)
+                    for (int i = 0; i <= n; i++)
+                    {
+                        float x = x0 + i * dx, z = z0 + j * dz;
+                        int k = j * side + i;
+                        water.Sample(x, z, time, out float height, out var normal);
+                        var p = new Vector3(x, centre.Y + height, z);
+                        pos[k] = Convert.ToRender(p);
+                        col[k] = WaterColour(water, p, normal, range, centre.Y);
+                    }
+                Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
+                Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, mesh.VertexCount * 4, 0);
+                Raylib.DrawMesh(mesh, _plain, Matrix4x4.Identity);
+            }
+            _draws += 2;
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private void DrawWaterOnGpu(WaterSurface water, Mesh mesh, float x0, float z0, float dx, float dz, float range, float baseY, float time)
+    {
+        // The same float steps as WaterSurface.Sample, so the GPU's waves are the CPU's.
+        float k = MathF.Tau / MathF.Max(0.01f, water.WaveLength);
+        var grid = new Vector4(x0, z0, dx, dz);
+        var wave = new Vector4(k, k * water.WaveSpeed * time, water.WaveHeight / 1.75f, range);
+        var deep = water.DeepColor;
+        var crest = water.Color;
+        var deepV = new Vector4(deep.R, deep.G, deep.B, deep.A);
+        var crestV = new Vector4(crest.R, crest.G, crest.B, crest.A);
+        Rlgl.EnableShader(_waterShader.Id);
+        Rlgl.SetUniformMatrix(_waterLocs[0], _viewProj);
+        Rlgl.SetUniform(_waterLocs[1], &grid, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_waterLocs[2], &wave, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_waterLocs[3], &baseY, (int)ShaderUniformDataType.Float, 1);
+        Rlgl.SetUniform(_waterLocs[4], &deepV, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniform(_waterLocs[5], &crestV, (int)ShaderUniformDataType.Vec4, 1);
+        var light = new Vector3(_lightColor.R, _lightColor.G, _lightColor.B);
+        var sky = new Vector3(_sky.R, _sky.G, _sky.B);
+        var ground = new Vector3(_ground.R, _ground.G, _ground.B);
+        var fog = new Vector3(_fog.R, _fog.G, _fog.B);
+        var fogRange = new Vector2(_fogStart, _fogEnd);
+        var lightDir = _lightDir;
+        var eye = _eye;
+        Rlgl.SetUniform(_waterLocs[6], &lightDir, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[7], &light, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[8], &sky, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[9], &ground, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[10], &fog, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.SetUniform(_waterLocs[11], &fogRange, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(_waterLocs[12], &eye, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
     }
 
     private Mesh WaterMesh(int n)
@@ -367,6 +659,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         mesh.AllocVertices();
         mesh.AllocColors();
         mesh.AllocIndices();
+        // For the shader, each node holds its grid column and row; the CPU path overwrites them.
+        var v = mesh.VerticesAs<Vector3>();
+        for (int j = 0; j <= n; j++)
+            for (int i = 0; i <= n; i++) v[j * side + i] = new Vector3(i, j, 0);
         var idx = mesh.IndicesAs<ushort>();
         int t = 0;
         for (int j = 0; j < n; j++)
@@ -376,7 +672,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 idx[t++] = (ushort)a; idx[t++] = (ushort)b; idx[t++] = (ushort)c;
                 idx[t++] = (ushort)a; idx[t++] = (ushort)c; idx[t++] = (ushort)d;
             }
-        Raylib.UploadMesh(ref mesh, true);
+        Raylib.UploadMesh(ref mesh, !_waterOnGpu);
         _water = mesh;
         _waterN = n;
         return mesh;
@@ -555,8 +851,15 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        for (int t = 0; t < _hasLods.Length; t++)
+            if (_hasLods[t])
+                for (int l = 1; l < Lods; l++) Raylib.UnloadMesh(_lodMeshes[t * Lods + l]);
         if (_waterN > 0) Raylib.UnloadMesh(_water);
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_inst);
+        Raylib.UnloadShader(_waterShader);
+        foreach (var b in _opaque) b.Dispose();
+        _transparentBuffer.Dispose();
     }
 }

@@ -25,6 +25,7 @@ public static class Launcher
             stdout.Write(CommandLine.Usage);
             return 0;
         }
+        var startup = cl.Dev && !cl.Headless && cl.Command is null ? new StartupTimes() : null;
         // A content folder that cannot be read is a content problem of every command, reported, not thrown.
         int contentFailure = cl.Command == "validate" ? 1 : 2;
         string root = cl.ContentDir ?? ContentSet.DefaultRoot;
@@ -39,7 +40,7 @@ public static class Launcher
             if (cl.Command == "autoplay") return RunAutoplay(cl, content!, stdout, stderr);
             if (cl.Replay is { } replay) return Replays.ReplayRunner.Run(replay, cl.Headless, cl.Dev, content!, stdout, stderr);
             if (cl.Headless) return RunHeadless(cl, content!, stdout, stderr);
-            return RunWindow(cl, content!, stdout, stderr);
+            return RunWindow(cl, content!, stdout, stderr, startup);
         }
         catch (ContentException e)
         {
@@ -79,23 +80,26 @@ public static class Launcher
 
     public const string NoDisplayMessage = "no display: run under a desktop session, or use --headless";
 
-    private static int RunWindow(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr)
+    private static int RunWindow(CommandLine cl, ContentSet content, TextWriter stdout, TextWriter stderr, StartupTimes? startup)
     {
         if (!DesktopApp.HasDisplay())
         {
             stderr.WriteLine(NoDisplayMessage);
             return 2;
         }
+        FontSet.Preload();
         var paths = DataPaths.Resolve(cl.DataDir);
         using var folderLock = LockDataFolder(paths, stderr);
         if (folderLock is null) return 2;
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
+        startup?.Mark("content");
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))
         using (new Replays.ReplayRecorder(host, paths.Data))
         {
+            startup?.Mark("sounds");
             if (!StartRecording(cl, host, stderr, out var recorder)) return 2;
             string sceneName;
             try
@@ -106,6 +110,7 @@ public static class Launcher
                 if (!content.HasScene(sceneName)) throw new InvalidOperationException($"there is no scene named '{sceneName}'");
                 // Built now, before the window, so a broken scene is reported without a flash of a window.
                 host.Scenes.LoadNow(sceneName, LoadSceneMode.Single);
+                startup?.Mark("first scene");
             }
             catch (ContentException e)
             {
@@ -130,6 +135,7 @@ public static class Launcher
                     ConfigDirectory = paths.Config,
                     Frames = cl.Screenshot is not null ? cl.Frames ?? 60 : cl.Frames,
                     ScreenshotPath = cl.Screenshot is { } shot ? Path.GetFullPath(shot) : null,
+                    Startup = startup,
                     CaptureDirectory = cl.Dev ? paths.Data : null,
                 }, msg => host.Logger.Write(LogLevel.Warning, msg, null), audio);
             }
@@ -138,12 +144,13 @@ public static class Launcher
                 stderr.WriteLine($"emberhop: {e.Message}");
                 return 2;
             }
+            if (startup is not null) stdout.WriteLine(startup);
             if (cl.Frames is not null)
             {
                 long all = host.StageTicks.Sum();
                 double render = all > 0 ? 100.0 * host.StageTicks[(int)FrameStage.Render] / all : 0;
                 stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
+                    $"ran {result.Frames} frames in a window; median frame time {result.MedianFrameMilliseconds:0.00} ms ({render:0}% drawing); {result.DrawCallsPerFrame:0} draw calls per frame; {result.SteadyBytesPerFrame} bytes allocated per steady frame; sound: {result.AudioStatus}"));
             }
             if (!FinishRecording(recorder, stdout, stderr)) return 1;
             if (cl.Screenshot is not null)
@@ -201,6 +208,8 @@ public static class Launcher
                 DataDirectory = paths.Data,
                 Authoring = cl.Dev,
                 Headless = headless,
+                // A screenshot is reproducible: the same random draws every run.
+                Seed = cl.Screenshot is not null ? 1 : null,
                 LogSinks = [new TextLogSink(stderr, LogLevel.Warning), fileLog],
             });
             // Analytics starts on its own thread now, so it is usually ready before the first level.

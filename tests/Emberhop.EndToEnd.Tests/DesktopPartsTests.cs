@@ -59,4 +59,47 @@ public class DesktopPartsTests
         Assert.Equal(2.5, new DesktopRunResult { FrameMilliseconds = [4, 1, 3, 2] }.MedianFrameMilliseconds);
         Assert.Equal(0, new DesktopRunResult { FrameMilliseconds = [] }.MedianFrameMilliseconds);
     }
+
+    // A camera at the origin looking down -z (raylib's frame), 60° field of view, clipping at 0.1 and 100.
+    private static ViewFrustum Frustum() => ViewFrustum.FromViewProjection(Matrix4x4.Transpose(
+        Matrix4x4.CreateLookAt(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY) *
+        Matrix4x4.CreatePerspectiveFieldOfView(MathF.PI / 3, 540f / 960f, 0.1f, 100f)));
+
+    [Theory]
+    [InlineData(0f, 0f, -10f, 0.5f, false)]   // straight ahead
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // behind the camera
+    [InlineData(0f, 0f, 10f, 10.5f, false)]   // behind, but big enough to reach the near plane
+    [InlineData(20f, 0f, -10f, 0.5f, true)]   // far off to the right
+    [InlineData(3.1f, 0f, -10f, 0.5f, false)] // straddling the right edge (at x ≈ 3.25 for z = -10)
+    [InlineData(0f, 0f, -101f, 0.5f, true)]   // beyond the far plane
+    [InlineData(0f, 6.2f, -10f, 0.5f, false)] // straddling the top edge (at y ≈ 5.77)
+    [InlineData(0f, 7f, -10f, 0.5f, true)]
+    public void ViewFrustum_LeavesOutOnlySpheresWhollyOutside(float x, float y, float z, float radius, bool outside)
+    {
+        Assert.Equal(outside, Frustum().Excludes(new Vector3(x, y, z), radius));
+    }
+
+    [Fact]
+    public void ViewFrustum_ScalesAMeshBoundByItsLongestAxis()
+    {
+        // A unit-radius mesh about 2.6 units above the top plane: out at scale 1, reaching in when stretched 4× along y.
+        var f = Frustum();
+        var at = Matrix4x4.CreateTranslation(0, 8.8f, -10f);
+        Assert.True(f.Excludes(at, 1f));
+        Assert.False(f.Excludes(Matrix4x4.CreateScale(1, 4, 1) * at, 1f));
+    }
+
+    [Fact]
+    public void MipChain_AveragesTwoByTwo_DownToOneTexel_AlsoAlongAThinSide()
+    {
+        // 4 × 2, two channels: levels of 4 × 2, 2 × 1 and 1 × 1.
+        byte[] top = [0, 10, 4, 20, 8, 30, 12, 40,
+                      2, 10, 6, 20, 10, 30, 14, 40];
+        var (levels, count) = MipChain.Build(top, 4, 2, 2);
+        Assert.Equal(3, count);
+        Assert.Equal(top, levels[..16]);
+        Assert.Equal(new byte[] { 3, 15, 11, 35 }, levels[16..20]); // (0+4+2+6)/4, (8+12+10+14)/4
+        Assert.Equal(new byte[] { 7, 25 }, levels[20..22]);         // one row left: the two texels averaged
+        Assert.Equal(22, levels.Length);
+    }
 }

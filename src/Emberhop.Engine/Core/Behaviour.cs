@@ -35,6 +35,9 @@ public abstract class Behaviour : Component
 
     public bool IsActiveAndEnabled => _enabled && _enabledCalled && !_destroyed;
 
+    /// <summary>Started and active and enabled, tested without branches for the per-frame walks.</summary>
+    internal bool CanRunHooks => _started & _enabled & _enabledCalled & !_destroyed;
+
     /// <summary>Once, when the object is first active in the hierarchy, whether or not the behaviour is enabled.</summary>
     protected virtual void OnCreate() { }
     /// <summary>Each time the behaviour becomes enabled on an active object.</summary>

@@ -39,33 +39,45 @@ internal sealed class HookList
     public void Walk<TCall>(World world) where TCall : struct, IHookCall
     {
         _walkDepth++;
+        int outer = _cursor; // a hook may walk this list again
         try
         {
-            int n = _count, i = 0;
-            // One protected region for the whole walk; a throwing hook resumes the walk after itself.
-            while (i < n)
+            int n = _count;
+            _cursor = 0;
+            // One protected region for the whole walk; a throwing hook resumes the walk after itself. The
+            // loop itself runs outside it, where the JIT keeps its locals in registers.
+            while (_cursor < n)
             {
-                try
-                {
-                    var items = _items;
-                    for (; i < n; i++)
-                    {
-                        var b = items[i];
-                        if (b is null || !b._started || !b.IsActiveAndEnabled) continue;
-                        default(TCall).Call(b);
-                    }
-                }
+                try { Run<TCall>(n); }
                 catch (Exception e)
                 {
-                    world.ReportException(e, _items[i]);
-                    i++;
+                    world.ReportException(e, _items[_cursor]);
+                    _cursor++;
                 }
             }
         }
         finally
         {
+            _cursor = outer;
             if (--_walkDepth == 0 && _holes) Compact();
         }
+    }
+
+    private int _cursor;
+
+    private void Run<TCall>(int n) where TCall : struct, IHookCall
+    {
+        var items = _items;
+        if ((uint)n > (uint)items.Length) n = items.Length;
+        for (int i = _cursor; i < n; i++)
+        {
+            var b = items[i];
+            if (b is null || !b.CanRunHooks) continue;
+            // Where a hook throws, the walk resumes after it.
+            _cursor = i;
+            default(TCall).Call(b);
+        }
+        _cursor = n;
     }
 
     /// <summary>Like <see cref="Walk"/>, with a state argument (no closure needed).</summary>

@@ -15,6 +15,8 @@ internal sealed class PhysicsBody
     public readonly Transform Transform;
     public readonly RigidBody? Rb;
     public readonly List<Collider> Colliders = new(2);
+    /// <summary>The only collider when there is one (most bodies): the pair filter's short cut.</summary>
+    public Collider? Single;
     public readonly Jitter2.Dynamics.RigidBody J;
 
     /// <summary>Never stepped: placed directly, not swept, when its transform moves.</summary>

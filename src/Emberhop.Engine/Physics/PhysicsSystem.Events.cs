@@ -71,9 +71,10 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The collider a shape belongs to; most bodies have one, which saves the lookup.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal Collider? ColliderOf(RigidBodyShape shape)
     {
-        if (shape.RigidBody?.Tag is PhysicsBody { Colliders: { Count: 1 } single } && single[0]._shape == shape) return single[0];
+        if (shape.RigidBody?.Tag is PhysicsBody { Single: { } single } && single._shape == shape) return single;
         return _byShape.GetValueOrDefault(shape.ShapeId);
     }
 

@@ -166,6 +166,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private void Attach(PhysicsBody body, Collider c)
     {
         body.Colliders.Add(c);
+        body.Single = body.Colliders.Count == 1 ? c : null;
         c._body = body;
         AddShape(body, c);
     }
@@ -175,6 +176,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c._body is not { } body) return;
         RemoveShape(body, c);
         body.Colliders.Remove(c);
+        body.Single = body.Colliders.Count == 1 ? body.Colliders[0] : null;
         c._body = null;
     }
 

@@ -37,6 +37,7 @@ public sealed class WaterSurface : Behaviour
     }
 
     /// <summary>Height and unit normal together, from the waves' exact slopes.</summary>
+    /// <remarks>The desktop water shader repeats these waves step for step: change both together.</remarks>
     public void Sample(float x, float z, float t, out float height, out Vector3 normal)
     {
         float k = MathF.Tau / MathF.Max(0.01f, WaveLength);

@@ -171,6 +171,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void HookThatWalksTheListAgainThenThrows_IsBlamedAndTheWalkGoesOn()
+    {
+        using var h = new HeadlessHost();
+        var first = new SceneObject("first").AddComponent<Counter>();
+        var bad = new SceneObject("bad").AddComponent<Probe>();
+        var last = new SceneObject("last").AddComponent<Counter>();
+        bool nested = false;
+        bad.OnUpdateAction = _ =>
+        {
+            if (!nested)
+            {
+                nested = true;
+                h.World.RunUpdates(); // the inner walk reaches this hook again, which then only throws
+            }
+            throw new InvalidOperationException("boom");
+        };
+        h.Step();
+        Assert.Equal(2, first.Updates);
+        Assert.Equal(2, last.Updates);
+        // Both throws name the thrower (a repeat of the same one is folded into the first report).
+        var errors = h.Log.At(LogLevel.Error).ToList();
+        Assert.NotEmpty(errors);
+        Assert.All(errors, e => Assert.Equal("bad", e.ContextName));
+    }
+
+    [Fact]
     public void IsAlive_IsFalseForNullAndDestroyedObjects()
     {
         using var h = new HeadlessHost();

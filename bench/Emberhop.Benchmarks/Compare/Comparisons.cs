@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Globalization;
+using Emberhop.Benchmarks.Core;
+using Emberhop.Testing;
+using Emberhop.Benchmarks.Physics;
+using Emberhop.Benchmarks.Render;
+using Emberhop.Desktop;
+using Raylib_cs;
+
+namespace Emberhop.Benchmarks.Compare;
+
+/// <summary>
+/// Every side-by-side figure in one run, each against the library underneath measured in the same
+/// process and interleaved with it: <c>dotnet run -c Release --project bench/Emberhop.Benchmarks -- compare</c>.
+/// Exits non-zero when a goal is not met.
+/// </summary>
+public static class Comparisons
+{
+    public static int Run(TextWriter output, string[] args)
+    {
+        bool skipWindow = Array.IndexOf(args, "--no-window") >= 0;
+        output.WriteLine($"machine: {Environment.ProcessorCount} logical CPUs, {Environment.OSVersion}, .NET {Environment.Version}; shared machines are noisy, so every figure is a ratio of interleaved runs");
+        var figures = new List<Figure>();
+        figures.Add(Dispatch(output));
+        figures.Add(PhysicsStep(output));
+        if (!skipWindow)
+        {
+            figures.Add(Startup(output));
+            figures.AddRange(RenderComparison.Run(output, rounds: 8, framesPerRound: 15));
+        }
+        output.WriteLine();
+        output.WriteLine("summary:");
+        foreach (var f in figures) output.WriteLine(f);
+        int failed = figures.Count(f => !f.Met);
+        output.WriteLine(failed == 0 ? "every goal met" : $"{failed} goal(s) NOT met");
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>Median time per call of each action over alternating rounds, in microseconds.</summary>
+    internal static (double A, double B) Interleave(Action a, Action b, int rounds, int callsPerRound)
+    {
+        var ta = new List<double>();
+        var tb = new List<double>();
+        for (int i = 0; i < callsPerRound; i++) { a(); b(); }
+        for (int r = 0; r < rounds; r++)
+        {
+            if ((r & 1) == 0) { ta.Add(Round(a, callsPerRound)); tb.Add(Round(b, callsPerRound)); }
+            else { tb.Add(Round(b, callsPerRound)); ta.Add(Round(a, callsPerRound)); }
+        }
+        return (RenderComparison.Median(ta), RenderComparison.Median(tb));
+    }
+
+    private static double Round(Action action, int calls)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < calls; i++) action();
+        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / calls;
+    }
+
+    private static long BytesPerCall(Action action, int calls)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < calls; i++) action();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / calls;
+    }
+
+    private static Figure Dispatch(TextWriter output)
+    {
+        var bench = new UpdateDispatch();
+        bench.Setup();
+        try
+        {
+            var (ours, plain) = Interleave(bench.EngineFrame, bench.PlainInterfaceLoop, 60, 200);
+            long bytes = BytesPerCall(bench.EngineFrame, 1000);
+            var f = new Figure("one frame of 10,000 updating behaviours", ours, plain, "us", 1.2, $"{bytes} bytes per frame");
+            output.WriteLine(f);
+            return bytes == 0 ? f : f with { Goal = 0 };
+        }
+        finally { bench.Cleanup(); }
+    }
+
+    private static Figure PhysicsStep(TextWriter output)
+    {
+        var bench = new PhysicsBenchmarks();
+        bench.Setup();
+        try
+        {
+            var (ours, raw) = Interleave(bench.OurStep, bench.RawStep, 40, 20);
+            long bytes = BytesPerCall(bench.OurStep, 200);
+            var f = new Figure("physics step + transform sync, 1,024 boxes", ours / 1000, raw / 1000, "ms", 1.05, $"{bytes} bytes per step");
+            output.WriteLine(f);
+            return bytes == 0 ? f : f with { Goal = 0 };
+        }
+        finally { bench.Cleanup(); }
+    }
+
+    /// <summary>Process start to the first drawn frame: the game against raylib's window and one frame, alternating.</summary>
+    private static Figure Startup(TextWriter output)
+    {
+        string root = Path.GetDirectoryName(Path.GetDirectoryName(ShippedContent.Folder))!;
+        string game = Path.Combine(root, "Emberhop", "bin", "Release", "net10.0", "emberhop");
+        if (!File.Exists(game)) throw new FileNotFoundException($"build the game first (dotnet build -c Release src/Emberhop): {game} is missing");
+        string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");
+        string data = Directory.CreateTempSubdirectory("emberhop-startup-").FullName;
+        var ours = new List<double>();
+        var raw = new List<double>();
+        string? breakdown = null;
+        try
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                var (s, line) = FirstFrame(game, ["--dev", "--frames", "1", "--data-dir", data]);
+                ours.Add(s);
+                breakdown = line;
+                raw.Add(FirstFrame(self, ["first-frame"]).Seconds);
+            }
+        }
+        finally { Directory.Delete(data, true); }
+        output.WriteLine(breakdown);
+        var f = new Figure("process start to the first drawn frame", RenderComparison.Median(ours), RenderComparison.Median(raw), "s", 2.0);
+        output.WriteLine(f);
+        return f;
+    }
+
+    private static (double Seconds, string Line) FirstFrame(string exe, string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{exe} did not start");
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        foreach (var line in stdout.Split('\n'))
+        {
+            const string marker = "first frame drawn ";
+            int at = line.IndexOf(marker, StringComparison.Ordinal);
+            if (at < 0) continue;
+            string rest = line[(at + marker.Length)..];
+            if (double.TryParse(rest[..rest.IndexOf(' ')], NumberStyles.Float, CultureInfo.InvariantCulture, out double s)) return (s, line.Trim());
+        }
+        throw new InvalidOperationException($"{Path.GetFileName(exe)} {string.Join(' ', args)} printed no first-frame time (exit {p.ExitCode}): {stderr.Result.Trim()}");
+    }
+
+    /// <summary>raylib's own window and one drawn frame, timed the way the game times itself.</summary>
+    public static void RawFirstFrame(TextWriter output)
+    {
+        var times = new StartupTimes();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "first frame");
+        times.Mark("window and GL context");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.SkyBlue);
+        Raylib.EndDrawing();
+        times.Mark("first frame");
+        output.WriteLine(times);
+        Raylib.CloseWindow();
+    }
+}
