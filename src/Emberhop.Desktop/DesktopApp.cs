@@ -56,7 +56,7 @@ public static class DesktopApp
         startup?.Mark("fonts");
         var renderer = new RaylibRenderer(fonts);
         startup?.Mark("shaders and meshes");
-        host.GetSystem<RenderWorld>();
+        host.GetSystem<RenderSystem>();
         host.GetSystem<UiSystem>().Measurer = fonts;
         host.Renderer = renderer;
         if (host.Input.Source is null) host.Input.Source = new RaylibInput();

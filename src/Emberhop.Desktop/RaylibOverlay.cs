@@ -15,10 +15,10 @@ internal sealed class RaylibOverlay(FontSet fonts) : Overlay
     public override int Height => H;
 
     public override void DrawRect(Engine.Rect rect, Engine.Color color) =>
-        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Convert.ToRaylib(color));
+        Raylib.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), RenderSpace.ToRaylib(color));
 
     public override void DrawText(string text, Vector2 position, float fontSize, Engine.Color color) =>
-        fonts.Draw(text, position, fontSize, Convert.ToRaylib(color));
+        fonts.Draw(text, position, fontSize, RenderSpace.ToRaylib(color));
 
     public override Vector2 MeasureText(string text, float fontSize) => fonts.Measure(text, fontSize);
 }

@@ -144,8 +144,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         // Mirrored into raylib's frame once, at upload; the model matrix then carries only the object.
         for (int i = 0; i < data.Positions.Length; i++)
         {
-            v[i] = Convert.ToRender(data.Positions[i]);
-            n[i] = Convert.ToRender(data.Normals[i]);
+            v[i] = RenderSpace.ToRender(data.Positions[i]);
+            n[i] = RenderSpace.ToRender(data.Normals[i]);
         }
         var idx = mesh.IndicesAs<ushort>();
         for (int i = 0; i < data.Indices.Length; i++) idx[i] = (ushort)data.Indices[i];
@@ -156,7 +156,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     public void Render(GameHost host)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var world = host.GetSystem<RenderWorld>();
+        var world = host.GetSystem<RenderSystem>();
         var cam = world.MainCamera;
 
         _draws = 0;
@@ -189,7 +189,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.ClearBackground(new RColor(20, 24, 32, 255));
             return;
         }
-        Raylib.ClearBackground(Convert.ToRaylib(cam.SkyGradient ? cam.SkyHorizon : cam.ClearColor));
+        Raylib.ClearBackground(RenderSpace.ToRaylib(cam.SkyGradient ? cam.SkyHorizon : cam.ClearColor));
         if (!cam.SkyGradient) return;
         var f = cam.Transform.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
@@ -200,18 +200,18 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             horizon = (int)Math.Clamp(h - p.Y, 0f, h);
         }
         else if (f.Y < 0) horizon = 0; // straight down: no sky in view
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, Convert.ToRaylib(cam.SkyTop), Convert.ToRaylib(cam.SkyHorizon));
+        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, RenderSpace.ToRaylib(cam.SkyTop), RenderSpace.ToRaylib(cam.SkyHorizon));
     }
 
-    private void Draw3D(GameHost host, RenderWorld world, Engine.Rendering.Camera cam, int w, int h)
+    private void Draw3D(GameHost host, RenderSystem world, Engine.Rendering.Camera cam, int w, int h)
     {
         var ct = cam.Transform;
         _eye = ct.Position;
         var c3 = new Camera3D
         {
-            Position = Convert.ToRender(_eye),
-            Target = Convert.ToRender(_eye + ct.Forward),
-            Up = Convert.ToRender(ct.Up),
+            Position = RenderSpace.ToRender(_eye),
+            Target = RenderSpace.ToRender(_eye + ct.Forward),
+            Up = RenderSpace.ToRender(ct.Up),
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
@@ -246,7 +246,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private void SetLightUniforms()
     {
-        SetVec3(0, Convert.ToRender(_lightDir));
+        SetVec3(0, RenderSpace.ToRender(_lightDir));
         SetVec3(1, new Vector3(_lightColor.R, _lightColor.G, _lightColor.B));
         SetVec3(2, new Vector3(_sky.R, _sky.G, _sky.B));
         SetVec3(3, new Vector3(_ground.R, _ground.G, _ground.B));
@@ -254,7 +254,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var range = new Vector2(_fogStart, _fogEnd);
         Raylib.SetShaderValue(_lit, _litLocs[5], &range, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_inst, _instLocs[5], &range, ShaderUniformDataType.Vec2);
-        SetVec3(6, Convert.ToRender(_eye));
+        SetVec3(6, RenderSpace.ToRender(_eye));
     }
 
     // Both lit shaders take the same lighting uniforms, listed in the same order.
@@ -270,9 +270,9 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         if (c.A <= 0.001f) return;
         float lit = r.EffectiveLit ? 1f : 0f;
         Raylib.SetShaderValue(_lit, _locLit, &lit, ShaderUniformDataType.Float);
-        _material.Maps[0].Color = Convert.ToRaylib(c);
+        _material.Maps[0].Color = RenderSpace.ToRaylib(c);
         // The mesh is already mirrored; conjugate the object's matrix by the mirror.
-        var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
+        var m = RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror;
         Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
         _draws++;
     }
@@ -330,7 +330,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawOpaqueMeshes(RenderWorld world)
+    private void DrawOpaqueMeshes(RenderSystem world)
     {
         var meshes = world.MeshRenderers;
         foreach (var b in _opaque)
@@ -356,7 +356,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 continue;
             }
             // The mesh is already mirrored; conjugate the object's matrix by the mirror.
-            var item = new Instance { Model = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror, Color = Convert.ToRaylib(c) };
+            var item = new Instance { Model = RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror, Color = RenderSpace.ToRaylib(c) };
             float radius = _radius[(int)r.Mesh] * ViewFrustum.LongestAxis(item.Model);
             if (_frustum.Excludes(new Vector3(item.Model.M41, item.Model.M42, item.Model.M43), radius))
             {
@@ -468,7 +468,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // Last in the 3D pass and without a depth test, so whatever hides these meshes is drawn through; their
     // unhidden part was already drawn at full colour, which the same colour blended on top leaves as it is.
-    private void DrawXRay(RenderWorld world)
+    private void DrawXRay(RenderSystem world)
     {
         var list = world.XRayRenderers;
         if (list.Count == 0) return;
@@ -482,8 +482,8 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             if (c.A <= 0.001f) continue;
             float lit = r.EffectiveLit ? 1f : 0f;
             Raylib.SetShaderValue(_lit, _locLit, &lit, ShaderUniformDataType.Float);
-            _material.Maps[0].Color = Convert.ToRaylib(c);
-            var m = Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror;
+            _material.Maps[0].Color = RenderSpace.ToRaylib(c);
+            var m = RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror;
             Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
             _draws++;
         }
@@ -493,7 +493,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     private RColor ShadeVertex(EColor albedo, Vector3 position, Vector3 normal, bool lit)
     {
         var c = lit ? Lighting.Shade(albedo, normal, _lightDir, _lightColor, 1f, _sky, _ground) : albedo;
-        return Convert.ToRaylib(Lighting.Fog(c, Vector3.Distance(position, _eye), _fog, _fogStart, _fogEnd));
+        return RenderSpace.ToRaylib(Lighting.Fog(c, Vector3.Distance(position, _eye), _fog, _fogStart, _fogEnd));
     }
 
     private static void Vertex(Vector3 enginePosition)
@@ -503,7 +503,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     private static void Color(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
-    private void DrawCustomMeshes(RenderWorld world)
+    private void DrawCustomMeshes(RenderSystem world)
     {
         var list = world.Custom;
         for (int m = 0; m < list.Count; m++)
@@ -540,7 +540,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private void DrawShadows(RenderWorld world)
+    private void DrawShadows(RenderSystem world)
     {
         var list = world.BlobShadows;
         if (list.Count == 0) return;
@@ -567,7 +567,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
 
     // Water is one fixed grid per size, lifted and shaded in the vertex shader; where that shader is
     // missing, the grid is rewritten each frame with each node shaded once on the CPU.
-    private void DrawWater(RenderWorld world, float time)
+    private void DrawWater(RenderSystem world, float time)
     {
         var list = world.WaterSurfaces;
         for (int wi = 0; wi < list.Count; wi++)
@@ -601,7 +601,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                         int k = j * side + i;
                         water.Sample(x, z, time, out float height, out var normal);
                         var p = new Vector3(x, centre.Y + height, z);
-                        pos[k] = Convert.ToRender(p);
+                        pos[k] = RenderSpace.ToRender(p);
                         col[k] = WaterColour(water, p, normal, range, centre.Y);
                     }
                 Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * sizeof(Vector3), 0);
@@ -688,10 +688,10 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         var half = Vector3.Normalize(toEye - _lightDir);
         float glint = MathF.Pow(MathF.Max(Vector3.Dot(n, half), 0f), 60f) * 0.6f;
         lit = new EColor(MathF.Min(1, lit.R + glint), MathF.Min(1, lit.G + glint), MathF.Min(1, lit.B + glint), albedo.A);
-        return Convert.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd));
+        return RenderSpace.ToRaylib(Lighting.Fog(lit, Vector3.Distance(p, _eye), _fog, _fogStart, _fogEnd));
     }
 
-    private void DrawLines(RenderWorld world)
+    private void DrawLines(RenderSystem world)
     {
         var list = world.LineRenderers;
         Rlgl.DisableBackfaceCulling();
@@ -729,7 +729,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawParticles(RenderWorld world, Transform cam)
+    private void DrawParticles(RenderSystem world, Transform cam)
     {
         var list = world.ParticleEffects;
         var right = cam.Right;
@@ -749,7 +749,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
                 float life = p.Life;
                 float s = fx.SizeAt(life) * 0.5f;
                 if (s <= 0) continue;
-                var c = Convert.ToRaylib(Lighting.Fog(fx.ColorAt(life), Vector3.Distance(p.Position, _eye), _fog, _fogStart, _fogEnd));
+                var c = RenderSpace.ToRaylib(Lighting.Fog(fx.ColorAt(life), Vector3.Distance(p.Position, _eye), _fog, _fogStart, _fogEnd));
                 Vector3 rx = right * s, uy = up * s;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.Begin(DrawMode.Quads);
@@ -767,7 +767,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawTexts3D(RenderWorld world, Engine.Rendering.Camera? cam, int w, int h)
+    private void DrawTexts3D(RenderSystem world, Engine.Rendering.Camera? cam, int w, int h)
     {
         if (cam is null) return;
         var list = world.Text3Ds;
@@ -785,7 +785,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
             var col = Lighting.Fog(t.Color, sp.Z, _fog, _fogStart, _fogEnd);
             if (t.Shadow)
                 Fonts.Draw(t.Text, topLeft + new Vector2(px * 0.05f, px * 0.06f), px, new RColor((byte)0, (byte)0, (byte)0, (byte)(col.A * 140)));
-            Fonts.Draw(t.Text, topLeft, px, Convert.ToRaylib(col));
+            Fonts.Draw(t.Text, topLeft, px, RenderSpace.ToRaylib(col));
         }
     }
 
@@ -800,7 +800,7 @@ public sealed unsafe class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draws one UI command; window pixels from the top-left.</summary>
     public void DrawCommand(ref UiDrawCommand cmd)
     {
-        var col = Convert.ToRaylib(cmd.Color);
+        var col = RenderSpace.ToRaylib(cmd.Color);
         if (col.A == 0) return;
         var r = cmd.Rect;
         var rec = new Rectangle(r.X, r.Y, r.Width, r.Height);

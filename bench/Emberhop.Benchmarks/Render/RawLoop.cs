@@ -4,7 +4,6 @@ using Emberhop.Engine;
 using Emberhop.Engine.Rendering;
 using Raylib_cs;
 using Camera = Emberhop.Engine.Rendering.Camera;
-using Convert = Emberhop.Desktop.Convert;
 using EColor = Emberhop.Engine.Color;
 using Material = Raylib_cs.Material;
 using RColor = Raylib_cs.Color;
@@ -49,22 +48,22 @@ internal sealed unsafe class RawLoop : IDisposable
     /// <summary>Takes what the host's scene would draw now, from its main camera.</summary>
     public void Capture(GameHost host, int w, int h)
     {
-        var world = host.GetSystem<RenderWorld>();
+        var world = host.GetSystem<RenderSystem>();
         var cam = world.MainCamera ?? throw new InvalidOperationException("the scene has no camera");
         var ct = cam.Transform;
         var eye = ct.Position;
         _camera = new Camera3D
         {
-            Position = Convert.ToRender(eye),
-            Target = Convert.ToRender(eye + ct.Forward),
-            Up = Convert.ToRender(ct.Up),
+            Position = RenderSpace.ToRender(eye),
+            Target = RenderSpace.ToRender(eye + ct.Forward),
+            Up = RenderSpace.ToRender(ct.Up),
             FovY = cam.FieldOfView,
             Projection = CameraProjection.Perspective,
         };
         _near = cam.NearClip;
         _far = cam.FarClip;
-        _skyTop = Convert.ToRaylib(cam.SkyTop);
-        _skyHorizon = Convert.ToRaylib(cam.SkyHorizon);
+        _skyTop = RenderSpace.ToRaylib(cam.SkyTop);
+        _skyHorizon = RenderSpace.ToRaylib(cam.SkyHorizon);
         var f = ct.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
         var p = cam.WorldToScreenPoint(eye + Vector3.Normalize(flat) * 1000f, w, h);
@@ -77,12 +76,12 @@ internal sealed unsafe class RawLoop : IDisposable
         var ground = sun?.AmbientGround ?? new EColor(0.3f, 0.27f, 0.24f);
         var fog = cam.FogColor;
         float fogStart = cam.Fog ? cam.FogStart : 1e6f, fogEnd = cam.Fog ? cam.FogEnd : 2e6f;
-        SetVec3("lightDir", Convert.ToRender(lightDir));
+        SetVec3("lightDir", RenderSpace.ToRender(lightDir));
         SetVec3("lightColor", new Vector3(light.R, light.G, light.B));
         SetVec3("skyColor", new Vector3(sky.R, sky.G, sky.B));
         SetVec3("groundColor", new Vector3(ground.R, ground.G, ground.B));
         SetVec3("fogColor", new Vector3(fog.R, fog.G, fog.B));
-        SetVec3("viewPos", Convert.ToRender(eye));
+        SetVec3("viewPos", RenderSpace.ToRender(eye));
         var range = new Vector2(fogStart, fogEnd);
         Raylib.SetShaderValue(_lit, Raylib.GetShaderLocation(_lit, "fogRange"), &range, ShaderUniformDataType.Vec2);
 
@@ -95,7 +94,7 @@ internal sealed unsafe class RawLoop : IDisposable
             var r = all[i];
             var c = r.EffectiveColor;
             if (c.A <= 0.001f) continue;
-            var item = new Item((int)r.Mesh, Matrix4x4.Transpose(Convert.Mirror * r.Transform.LocalToWorld * Convert.Mirror), Convert.ToRaylib(c), r.EffectiveLit);
+            var item = new Item((int)r.Mesh, Matrix4x4.Transpose(RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror), RenderSpace.ToRaylib(c), r.EffectiveLit);
             if (r.EffectiveTransparent) far.Add((Vector3.DistanceSquared(r.Transform.Position, eye), item));
             else _opaque.Add(item);
         }
@@ -161,8 +160,8 @@ internal sealed unsafe class RawLoop : IDisposable
             var nrm = Vector3.Cross(b - a, d - a);
             nrm = nrm.LengthSquared() > 0 ? Vector3.Normalize(nrm) : Vector3.UnitY;
             if (nrm.Y < 0) nrm = -nrm;
-            var col = Convert.ToRaylib(Lighting.Shade(i / 3 < colours.Length ? colours[i / 3] : albedo, nrm, lightDir, light, 1f, sky, ground));
-            v[i] = Convert.ToRender(a); v[i + 1] = Convert.ToRender(b); v[i + 2] = Convert.ToRender(d);
+            var col = RenderSpace.ToRaylib(Lighting.Shade(i / 3 < colours.Length ? colours[i / 3] : albedo, nrm, lightDir, light, 1f, sky, ground));
+            v[i] = RenderSpace.ToRender(a); v[i + 1] = RenderSpace.ToRender(b); v[i + 2] = RenderSpace.ToRender(d);
             c[i] = c[i + 1] = c[i + 2] = col;
         }
         Raylib.UploadMesh(ref mesh, false);
@@ -191,8 +190,8 @@ internal sealed unsafe class RawLoop : IDisposable
             {
                 float x = centre.X - water.Size.X / 2 + i * dx, z = centre.Z - water.Size.Y / 2 + j * dz;
                 water.Sample(x, z, time, out float height, out var normal);
-                v[j * side + i] = Convert.ToRender(new Vector3(x, centre.Y + height, z));
-                c[j * side + i] = Convert.ToRaylib(Lighting.Shade(water.Color, normal, lightDir, light, 1f, sky, ground));
+                v[j * side + i] = RenderSpace.ToRender(new Vector3(x, centre.Y + height, z));
+                c[j * side + i] = RenderSpace.ToRaylib(Lighting.Shade(water.Color, normal, lightDir, light, 1f, sky, ground));
             }
         int t = 0;
         for (int j = 0; j < n; j++)

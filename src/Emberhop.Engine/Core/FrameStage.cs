@@ -44,7 +44,7 @@ public static class EngineSystems
         typeof(UI.UiSystem),                // Update: pointer events, before the behaviours
         typeof(Tweening.TweenSystem),       // Animate: tweens first, so effects see this frame's positions
         typeof(Cameras.CameraImpulseSystem),
-        typeof(Rendering.RenderWorld),      // Animate: particles
+        typeof(Rendering.RenderSystem),      // Animate: particles
         typeof(Audio.AudioSystem),          // Animate: the device's streams
         typeof(Haptics.HapticsSystem),      // Animate: vibration patterns
         typeof(Services.ReportsSystem),

@@ -49,18 +49,18 @@ internal sealed class PhysicsBody
 
     public void ApplyMass() => System.ApplyMass(this);
 
-    public Vector3 GetVelocity() => J.Velocity.ToV();
+    public Vector3 GetVelocity() => J.Velocity;
 
-    public Vector3 GetAngularVelocity() => J.AngularVelocity.ToV();
+    public Vector3 GetAngularVelocity() => J.AngularVelocity;
 
     // A kinematic body's velocity comes from its transform each step; a set one would drift it away unseen.
     public void SetVelocity(Vector3 v)
     {
-        if (IsDynamic) J.Velocity = v.ToJ();
+        if (IsDynamic) J.Velocity = v;
     }
 
     public void SetAngularVelocity(Vector3 v)
     {
-        if (IsDynamic) J.AngularVelocity = v.ToJ();
+        if (IsDynamic) J.AngularVelocity = v;
     }
 }

@@ -136,9 +136,9 @@ public sealed partial class PhysicsSystem
         _lastBeginKey1 = k1;
         _lastBeginKey2 = k2;
         if (!_byShape.TryGetValue(k1, out var c1) || !_byShape.TryGetValue(k2, out var c2)) return;
-        var point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
+        var point = (arbiter.Body1.Position + data.Contact0.RelativePosition1);
         // The normal points from Body1 towards Body2.
-        var normal = data.Contact0.Normal.ToV();
+        Vector3 normal = data.Contact0.Normal;
         if (c1._body?.J != arbiter.Body1)
         {
             (c1, c2) = (c2, c1);

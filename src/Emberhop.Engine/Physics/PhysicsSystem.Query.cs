@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Jitter2.LinearMath;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
@@ -27,10 +28,10 @@ public sealed partial class PhysicsSystem
         var dir = direction / length;
         _rayMask = layerMask;
         _rayHitsTriggers = triggers == QueryTriggers.Hit || (triggers == QueryTriggers.Default && QueriesHitTriggers);
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda))
+        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, _rayPre, null, out var proxy, out var normal, out var lambda))
             return false;
         if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
-        var n = normal.ToV();
+        Vector3 n = normal;
         float nl = n.Length();
         if (nl > 1e-12f) n /= nl;
         hit = new RaycastHit(collider, origin + dir * lambda, n, lambda);

@@ -86,8 +86,8 @@ public sealed partial class PhysicsSystem
         }
         if (ScaleChanged(b)) UpdateShapes(b);
         b.SeenVersion = version;
-        var target = t.Position.ToJ();
-        var targetRot = t.Rotation.ToJ();
+        JVector target = t.Position;
+        JQuaternion targetRot = t.Rotation;
 
         if (!b.IsDynamic)
         {
@@ -147,7 +147,7 @@ public sealed partial class PhysicsSystem
             q.Y == b.WrittenOrientation.Y && q.Z == b.WrittenOrientation.Z && q.W == b.WrittenOrientation.W)
             return;
         var t = b.Transform;
-        t.SetPositionAndRotation(p.ToV(), q.ToQ());
+        t.SetPositionAndRotation(p, q);
         b.WrittenPosition = p;
         b.WrittenOrientation = q;
         b.WrittenLocalPosition = t.LocalPosition;
@@ -159,8 +159,8 @@ public sealed partial class PhysicsSystem
     private static JVector AngularVelocity(JQuaternion from, JQuaternion to, float inv)
     {
         // delta = to * from⁻¹, taken the short way round.
-        var f = from.ToQ();
-        var d = Quaternion.Normalize(to.ToQ() * Quaternion.Conjugate(f));
+        Quaternion f = from;
+        var d = Quaternion.Normalize(((Quaternion)to) * Quaternion.Conjugate(f));
         if (d.W < 0) d = -d;
         float s = MathF.Sqrt(MathF.Max(0f, 1f - d.W * d.W));
         if (s < 1e-6f) return JVector.Zero;

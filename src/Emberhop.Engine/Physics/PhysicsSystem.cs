@@ -39,8 +39,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// <summary>Gravity in world units per second squared; the project's gravity on y by default.</summary>
     public Vector3 Gravity
     {
-        get { EnsureConfigured(); return _world.Gravity.ToV(); }
-        set { EnsureConfigured(); _world.Gravity = value.ToJ(); }
+        get { EnsureConfigured(); return _world.Gravity; }
+        set { EnsureConfigured(); _world.Gravity = value; }
     }
 
     /// <summary>Whether ray casts with <see cref="QueryTriggers.Default"/> hit trigger colliders. True by default.</summary>
@@ -97,8 +97,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         ApplyMass(body);
         if (body.J.MotionType != MotionType.Static)
         {
-            j.Velocity = v.ToJ();
-            j.AngularVelocity = w.ToJ();
+            j.Velocity = v;
+            j.AngularVelocity = w;
         }
     }
 
@@ -200,7 +200,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         ShapePose(body, c, scale, out var offset, out var rot);
         RigidBodyShape placed = shape;
         if (NeedsWrapper(offset, rot))
-            placed = new TransformedShape(shape, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+            placed = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rot));
         body.J.AddShape(placed, MassInertiaUpdateMode.Preserve);
         _byShape[placed.ShapeId] = c;
         c._inner = shape;
@@ -249,8 +249,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         ShapePose(body, c, scale, out var offset, out var rot);
         if (c._shape is TransformedShape ts)
         {
-            ts.Translation = offset.ToJ();
-            ts.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
+            ts.Translation = offset;
+            ts.Transformation = JMatrix.CreateFromQuaternion(rot);
         }
         else if (NeedsWrapper(offset, rot)) return false;
         c._builtScale = scale;
@@ -323,8 +323,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private static void PlaceDirectly(PhysicsBody body)
     {
         var t = body.Transform;
-        body.J.Position = t.Position.ToJ();
-        body.J.Orientation = t.Rotation.ToJ();
+        body.J.Position = t.Position;
+        body.J.Orientation = t.Rotation;
         body.SeenVersion = t.Version;
     }
 

@@ -26,7 +26,7 @@ public sealed class Camera : Behaviour
     public float FogEnd { get; set; } = 120f;
 
     /// <summary>The main camera of the current host, or null.</summary>
-    public static Camera? Main => GameHost.Current.GetSystem<RenderWorld>().MainCamera;
+    public static Camera? Main => GameHost.Current.GetSystem<RenderSystem>().MainCamera;
 
     public Color FogColor => SkyGradient ? SkyHorizon : ClearColor;
 

@@ -17,8 +17,8 @@ public sealed class MeshRenderer : Renderer
             if (field == value) return;
             field = value;
             if (!IsActiveAndEnabled) return;
-            var list = RenderWorld.Of(this).XRays;
-            if (value) RenderWorld.Add(list, this); else list.Remove(this);
+            var list = RenderSystem.Of(this).XRays;
+            if (value) RenderSystem.Add(list, this); else list.Remove(this);
         }
     }
 

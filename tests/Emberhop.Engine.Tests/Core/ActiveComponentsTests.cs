@@ -52,7 +52,7 @@ public class ActiveComponentsTests
         h.Host.MakeCurrent();
         var cam = new SceneObject("cam").AddComponent<Camera>();
         var mesh = new SceneObject("mesh").AddComponent<MeshRenderer>();
-        var render = h.Host.GetSystem<RenderWorld>();
+        var render = h.Host.GetSystem<RenderSystem>();
         Assert.Same(cam, render.MainCamera);
         Assert.Contains(mesh, render.MeshRenderers);
         mesh.XRay = true;

@@ -105,7 +105,7 @@ public class RendererTests
         h.Host.MakeCurrent();
         var obj = Primitive.Create(PrimitiveType.Cylinder, new Vector3(1, 2, 3), Color.White);
         var line = obj.AddComponent<LineRenderer>();
-        var world = h.Host.GetSystem<RenderWorld>();
+        var world = h.Host.GetSystem<RenderSystem>();
         var r = obj.GetComponent<MeshRenderer>()!;
         Assert.Contains(r, world.MeshRenderers);
         Assert.Contains(line, world.LineRenderers);
@@ -125,7 +125,7 @@ public class RendererTests
     {
         using var h = new HeadlessHost();
         h.Host.MakeCurrent();
-        var world = h.Host.GetSystem<RenderWorld>();
+        var world = h.Host.GetSystem<RenderSystem>();
         var a = Primitive.Create(PrimitiveType.Cylinder, Vector3.Zero, Color.White).GetComponent<MeshRenderer>()!;
         var b = Primitive.Create(PrimitiveType.Cube, Vector3.Zero, Color.White).GetComponent<MeshRenderer>()!;
         Assert.Empty(world.XRayRenderers);

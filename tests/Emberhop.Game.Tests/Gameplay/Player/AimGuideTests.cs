@@ -64,7 +64,7 @@ public class AimGuideTests
         Assert.Equal(expected == AimGuide.Landing.Platform, onPlatform.ActiveInHierarchy);
         Assert.Equal(expected == AimGuide.Landing.Water, inWater.ActiveInHierarchy);
         // Both shapes are drawn through whatever stands in front of them.
-        var world = h.Host.GetSystem<RenderWorld>();
+        var world = h.Host.GetSystem<RenderSystem>();
         Assert.NotEmpty(world.XRayRenderers);
         Assert.All(world.XRayRenderers, r => Assert.True(r.SceneObject.ActiveInHierarchy));
 

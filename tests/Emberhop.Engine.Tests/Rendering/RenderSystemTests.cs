@@ -3,7 +3,7 @@ using Emberhop.Engine.Rendering;
 
 namespace Emberhop.Engine.Tests.Rendering;
 
-public class RenderWorldTests
+public class RenderSystemTests
 {
     private sealed class Road : Behaviour, ICustomMesh
     {
@@ -21,7 +21,7 @@ public class RenderWorldTests
         using var h = new HeadlessHost();
         h.Host.MakeCurrent();
         var early = new SceneObject("Early").AddComponent<Road>();
-        var world = h.Host.GetSystem<RenderWorld>();
+        var world = h.Host.GetSystem<RenderSystem>();
         var late = new SceneObject("Late").AddComponent<Road>();
         Assert.Equal(2, world.Custom.Count);
         Assert.Contains(early, world.Custom);

@@ -5,7 +5,7 @@ namespace Emberhop.Engine.Rendering;
 /// by type from the host's activation notices. The system also simulates particles at the animate stage so
 /// effects run the same with or without a window.
 /// </summary>
-public sealed class RenderWorld : EngineSystem
+public sealed class RenderSystem : EngineSystem
 {
     internal List<Camera> Cameras { get; private set; } = null!;
     internal List<MeshRenderer> Meshes { get; private set; } = null!;
@@ -57,7 +57,7 @@ public sealed class RenderWorld : EngineSystem
         }
     }
 
-    internal static RenderWorld Of(Component c) => GameHost.Current.GetSystem<RenderWorld>();
+    internal static RenderSystem Of(Component c) => GameHost.Current.GetSystem<RenderSystem>();
 
     internal static void Add<T>(List<T> list, T item)
     {

@@ -4,7 +4,7 @@ using RColor = Raylib_cs.Color;
 namespace Emberhop.Desktop;
 
 /// <summary>Conversions at the native boundary. The engine is left-handed; raylib draws right-handed, so z flips here and only here.</summary>
-internal static class Convert
+internal static class RenderSpace
 {
     public static Vector3 ToRender(Vector3 v) => new(v.X, v.Y, -v.Z);
 
