@@ -29,7 +29,8 @@ public sealed class ReplayRecorder : IDisposable
     private readonly AttemptTracker _tracker = new();
     private readonly Action<InputFrame> _onPolled;
     private readonly Action<Scene, LoadSceneMode> _onLoaded;
-    private readonly Random _seeds = new();
+    // Seeds come from the host's own source, so a host seeded on purpose (a screenshot run) stays reproducible.
+    private readonly Random _seeds;
     private ReplayFrame _pending;
     private ReplayFrame _previous;
     private ReplayFrame _before;
@@ -57,6 +58,7 @@ public sealed class ReplayRecorder : IDisposable
     public ReplayRecorder(GameHost host, string dataFolder)
     {
         _host = host;
+        _seeds = new Random(host.Random.Range(0, int.MaxValue));
         _folder = Path.Combine(dataFolder, FolderName);
         for (int i = 0; i < 2; i++) _chunks.Add(new ReplayFrame[ChunkSize]);
         _onPolled = OnPolled;
