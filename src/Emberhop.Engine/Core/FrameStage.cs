@@ -39,12 +39,13 @@ public static class EngineSystems
 {
     public static readonly IReadOnlyList<Type> Order =
     [
+        // Particles step before tweens move their emitters: the order window runs have always had.
+        typeof(Rendering.RenderSystem),     // Animate: particles
         typeof(Messaging.EventBusSystem),
         typeof(Physics.PhysicsSystem),      // FixedSteps: the physics step and its callbacks
         typeof(UI.UiSystem),                // Update: pointer events, before the behaviours
-        typeof(Tweening.TweenSystem),       // Animate: tweens first, so effects see this frame's positions
+        typeof(Tweening.TweenSystem),       // Animate: tweens
         typeof(Cameras.CameraImpulseSystem),
-        typeof(Rendering.RenderSystem),      // Animate: particles
         typeof(Audio.AudioSystem),          // Animate: the device's streams
         typeof(Haptics.HapticsSystem),      // Animate: vibration patterns
         typeof(Services.ReportsSystem),

@@ -77,7 +77,7 @@ public class FrameOrderTests
 
         var mine = headless.Host.GetSystem<GameSystem>();
         Assert.Same(mine, headless.Host.Systems[^1]);
-        Assert.Same(headless.Host.Systems[1], headless.Host.GetSystem<Emberhop.Engine.Physics.PhysicsSystem>());
+        Assert.Same(headless.Host.Systems[EngineSystems.Order.ToList().IndexOf(typeof(Emberhop.Engine.Physics.PhysicsSystem))], headless.Host.GetSystem<Emberhop.Engine.Physics.PhysicsSystem>());
     }
 
     [Theory]
