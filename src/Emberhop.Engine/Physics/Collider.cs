@@ -34,10 +34,6 @@ public abstract class Collider : Behaviour
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => _body?.Rb;
 
-    protected sealed override void OnEnable() => GameHost.Current.GetSystem<PhysicsSystem>().AddCollider(this);
-
-    protected sealed override void OnDisable() => GameHost.CurrentOrNull?.FindSystem<PhysicsSystem>()?.RemoveCollider(this);
-
     /// <summary>Builds the shape at its size in world units, or returns null with a reason.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out string? error);
 

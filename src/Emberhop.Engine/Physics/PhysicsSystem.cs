@@ -53,6 +53,20 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---- registration -------------------------------------------------------------------------
 
+    // Colliders and bodies join the world while enabled on active objects: the host's activation notices
+    // say when, so neither needs registration code of its own.
+    protected internal override void OnComponentActivated(Component component)
+    {
+        if (component is Collider c) AddCollider(c);
+        else if (component is RigidBody rb) AddRigidBody(rb);
+    }
+
+    protected internal override void OnComponentDeactivated(Component component)
+    {
+        if (component is Collider c) RemoveCollider(c);
+        else if (component is RigidBody rb) RemoveRigidBody(rb);
+    }
+
     internal void AddCollider(Collider c)
     {
         if (c._body is not null) return;

@@ -95,8 +95,4 @@ public sealed class RigidBody : Behaviour
         _pendingAngularVelocity = default;
         return v;
     }
-
-    protected override void OnEnable() => GameHost.Current.GetSystem<PhysicsSystem>().AddRigidBody(this);
-
-    protected override void OnDisable() => GameHost.CurrentOrNull?.FindSystem<PhysicsSystem>()?.RemoveRigidBody(this);
 }
