@@ -13,9 +13,11 @@ namespace Emberhop.Engine;
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
+    private bool _started;
+    private bool _enabledCalled;
+    // The per-frame walks read only this; it is kept in step with every flag it is made of.
+    internal bool _canRunHooks;
     internal bool _created;
-    internal bool _started;
-    internal bool _enabledCalled;
     internal bool _pendingStart;
     internal readonly int[] _slots = [-1, -1, -1, -1];
     internal HookMask _hooks;
@@ -29,14 +31,29 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            RefreshCanRunHooks();
             if (_created && !_destroyed) GameHost.Current.World.RefreshEnabled(this);
         }
     }
 
     public bool IsActiveAndEnabled => _enabled && _enabledCalled && !_destroyed;
 
-    /// <summary>Started and active and enabled, tested without branches for the per-frame walks.</summary>
-    internal bool CanRunHooks => _started & _enabled & _enabledCalled & !_destroyed;
+    /// <summary>Once set, stays set: the behaviour's first frame has begun.</summary>
+    internal bool Started
+    {
+        get => _started;
+        set { _started = value; RefreshCanRunHooks(); }
+    }
+
+    /// <summary>Its enable hook ran and no disable hook since.</summary>
+    internal bool EnabledCalled
+    {
+        get => _enabledCalled;
+        set { _enabledCalled = value; RefreshCanRunHooks(); }
+    }
+
+    /// <summary>Call after setting <see cref="EngineObject._destroyed"/> on a behaviour.</summary>
+    internal void RefreshCanRunHooks() => _canRunHooks = _started & _enabled & _enabledCalled & !_destroyed;
 
     /// <summary>Once, when the object is first active in the hierarchy, whether or not the behaviour is enabled.</summary>
     protected virtual void OnCreate() { }
@@ -73,7 +90,11 @@ public abstract class Behaviour : Component
 
     internal bool Overrides(HookMask hook) => (_hooks & hook) != 0;
 
-    internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
+    internal void SetEnabledSilently(bool enabled)
+    {
+        _enabled = enabled;
+        RefreshCanRunHooks();
+    }
 
     /// <summary>
     /// Starts a routine: the first step runs inside this call. On an inactive object it logs an

@@ -67,17 +67,20 @@ internal sealed class HookList
 
     private void Run<TCall>(int n) where TCall : struct, IHookCall
     {
-        var items = _items;
-        if ((uint)n > (uint)items.Length) n = items.Length;
-        for (int i = _cursor; i < n; i++)
+        // A span from the cursor lets the JIT drop the bounds check. The walk's end never moves, and an
+        // array grown by an addition during the walk still holds the first n entries (a stale entry
+        // is passed over by its own flag).
+        int start = _cursor;
+        var items = _items.AsSpan(start, n - start);
+        for (int k = 0; k < items.Length; k++)
         {
-            var b = items[i];
-            if (b is null || !b.CanRunHooks) continue;
+            var b = items[k];
+            if (b is null || !b._canRunHooks) continue;
             // Where a hook throws, the walk resumes after it.
-            _cursor = i;
+            _cursor = start + k;
             default(TCall).Call(b);
         }
-        _cursor = n;
+        _cursor = start + items.Length;
     }
 
     /// <summary>Like <see cref="Walk"/>, with a state argument (no closure needed).</summary>

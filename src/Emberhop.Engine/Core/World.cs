@@ -48,12 +48,12 @@ public sealed class World
         foreach (var b in _startBatch)
         {
             b._pendingStart = false;
-            if (b._started || b._destroyed) continue;
+            if (b.Started || b._destroyed) continue;
             if (!b.IsActiveAndEnabled)
             {
                 continue; // queued again by its next OnEnable
             }
-            b._started = true;
+            b.Started = true;
             if (b.Overrides(HookMask.Start))
             {
                 try { b.CallStart(); }
@@ -194,10 +194,10 @@ public sealed class World
             }
             if (b._destroyed) return;
         }
-        if (b.Enabled && obj._activeInHierarchy && !b._enabledCalled && !b._destroyed)
+        if (b.Enabled && obj._activeInHierarchy && !b.EnabledCalled && !b._destroyed)
         {
-            b._enabledCalled = true;
-            if (!b._started && !b._pendingStart)
+            b.EnabledCalled = true;
+            if (!b.Started && !b._pendingStart)
             {
                 b._pendingStart = true;
                 _pendingStart.Add(b);
@@ -213,8 +213,8 @@ public sealed class World
 
     private void DisableBehaviour(Behaviour b)
     {
-        if (!b._enabledCalled) return;
-        b._enabledCalled = false;
+        if (!b.EnabledCalled) return;
+        b.EnabledCalled = false;
         if (b.Overrides(HookMask.Disable))
         {
             try { b.CallDisable(); }
@@ -342,6 +342,8 @@ public sealed class World
             }
         }
         c._destroyed = true;
+        // An OnDestroy hook may have enabled it again.
+        (c as Behaviour)?.RefreshCanRunHooks();
         _host.NotifyComponentDestroyed(c);
         if (detach) c.SceneObject.RemoveComponent(c);
     }

@@ -196,6 +196,82 @@ public class LifecycleTests
         Assert.All(errors, e => Assert.Equal("bad", e.ContextName));
     }
 
+    private sealed class Target : Behaviour
+    {
+        public int Updates;
+        public bool ReviveOnDestroy;
+        protected override void OnUpdate() => Updates++;
+        protected override void OnDestroy()
+        {
+            if (!ReviveOnDestroy) return;
+            Enabled = false;
+            Enabled = true;
+        }
+    }
+
+    [Theory]
+    [InlineData("disable", 0, 0)]
+    [InlineData("deactivate", 0, 0)]
+    [InlineData("destroy", 0, 0)]
+    [InlineData("disable and enable", 1, 2)]
+    [InlineData("deactivate and activate", 1, 2)]
+    [InlineData("destroy, enabling itself while being destroyed", 0, 0)]
+    public void ALaterBehaviourChangedByAnEarlierHook_IsCalledOnlyIfItIsStillEnabledWhenReached(string change, int afterThisFrame, int afterNextFrame)
+    {
+        using var h = new HeadlessHost();
+        var changer = new SceneObject("changer").AddComponent<Probe>();
+        var first = new SceneObject("first").AddComponent<Counter>();
+        var target = new SceneObject("target").AddComponent<Target>();
+        var last = new SceneObject("last").AddComponent<Counter>();
+        h.Step();
+        var spawned = new List<Counter>();
+        changer.OnUpdateAction = _ =>
+        {
+            if (spawned.Count > 0) return;
+            // Enough new behaviours to grow the list while it is being walked.
+            for (int i = 0; i < 200; i++) spawned.Add(new SceneObject($"s{i}").AddComponent<Counter>());
+            switch (change)
+            {
+                case "disable": target.Enabled = false; break;
+                case "deactivate": target.SceneObject.SetActive(false); break;
+                case "destroy": EngineObject.DestroyImmediate(target.SceneObject); break;
+                case "disable and enable": target.Enabled = false; target.Enabled = true; break;
+                case "deactivate and activate": target.SceneObject.SetActive(false); target.SceneObject.SetActive(true); break;
+                case "destroy, enabling itself while being destroyed": target.ReviveOnDestroy = true; EngineObject.DestroyImmediate(target); break;
+            }
+        };
+
+        h.Step();
+        Assert.Equal(1 + afterThisFrame, target.Updates);
+        Assert.Equal([2, 2], new[] { first.Updates, last.Updates });
+        Assert.All(spawned, s => Assert.Equal(0, s.Updates));
+
+        h.Step();
+        Assert.Equal(1 + afterNextFrame, target.Updates);
+        Assert.Equal([3, 3], new[] { first.Updates, last.Updates });
+        Assert.All(spawned, s => Assert.Equal(1, s.Updates));
+    }
+
+    [Fact]
+    public void HooksThatThrowMidWalk_AreEachLogged_AndTheOthersStillRunInCreationOrder()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        var probes = new[] { "a", "bad1", "bad2", "b", "bad3", "c" }.Select(n => new SceneObject(n).AddComponent<Probe>()).ToArray();
+        foreach (var p in probes)
+        {
+            p.Journal = journal;
+            if (p.Name.StartsWith("bad")) p.OnUpdateAction = self => throw new InvalidOperationException(self.Name + " failed");
+        }
+        h.Step();
+        journal.Clear();
+        h.Step();
+
+        Assert.Equal(["a.Update", "bad1.Update", "bad2.Update", "b.Update", "bad3.Update", "c.Update"], journal.Where(j => j.EndsWith(".Update")));
+        Assert.Equal(["a", "bad1", "bad2", "b", "bad3", "c"], journal.Where(j => j.EndsWith(".LateUpdate")).Select(j => j.Split('.')[0]));
+        Assert.Equal(["bad1", "bad2", "bad3"], h.Log.At(LogLevel.Error).Select(e => e.ContextName).Distinct().Order());
+    }
+
     [Fact]
     public void IsAlive_IsFalseForNullAndDestroyedObjects()
     {
