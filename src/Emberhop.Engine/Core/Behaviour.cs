@@ -19,7 +19,15 @@ public abstract class Behaviour : Component
     internal bool _canRunHooks;
     internal bool _created;
     internal bool _pendingStart;
-    internal readonly int[] _slots = [-1, -1, -1, -1];
+    // This behaviour's index in each hook list (by HookList.Slot), -1 when not listed.
+    internal readonly int[] _slots = NotListed();
+
+    private static int[] NotListed()
+    {
+        var slots = new int[(int)HookList.Slot.Count];
+        Array.Fill(slots, -1);
+        return slots;
+    }
     internal HookMask _hooks;
     internal long _creationOrder;
 

@@ -7,13 +7,16 @@ namespace Emberhop.Engine;
 /// </summary>
 internal sealed class HookList
 {
+    /// <summary>The per-frame hooks that keep a list; each behaviour remembers its index in each.</summary>
+    internal enum Slot { Update, LateUpdate, FixedUpdate, Overlay, Count }
+
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
     private int _walkDepth;
     private bool _holes;
     private readonly int _slot;
 
-    public HookList(int slot) => _slot = slot;
+    public HookList(Slot slot) => _slot = (int)slot;
 
     public int Count => _count;
 

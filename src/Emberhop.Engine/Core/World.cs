@@ -24,10 +24,10 @@ namespace Emberhop.Engine;
 public sealed class World
 {
     private readonly GameHost _host;
-    internal readonly HookList Updates = new(0);
-    internal readonly HookList LateUpdates = new(1);
-    internal readonly HookList FixedUpdates = new(2);
-    internal readonly HookList Overlays = new(3);
+    internal readonly HookList Updates = new(HookList.Slot.Update);
+    internal readonly HookList LateUpdates = new(HookList.Slot.LateUpdate);
+    internal readonly HookList FixedUpdates = new(HookList.Slot.FixedUpdate);
+    internal readonly HookList Overlays = new(HookList.Slot.Overlay);
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
     private readonly List<(EngineObject Obj, double Due)> _destroyQueue = new();
