@@ -167,7 +167,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         DrawUi(host, w, h);
         _overlay.W = w;
         _overlay.H = h;
-        host.World.DispatchOverlay(_overlay);
+        host.SceneGraph.DispatchOverlay(_overlay);
         if (CapturePath is { } path)
         {
             Rlgl.DrawRenderBatchActive();

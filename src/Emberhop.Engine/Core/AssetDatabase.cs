@@ -42,7 +42,7 @@ public sealed class AssetDatabase
             _loaded[name] = asset;
             _dependencies[name] = deps;
             try { asset.CallEnable(); }
-            catch (Exception e) { _host.World.ReportException(e, asset); }
+            catch (Exception e) { _host.SceneGraph.ReportException(e, asset); }
             return asset;
         }
         finally
@@ -63,7 +63,7 @@ public sealed class AssetDatabase
     {
         _runtime.Add(asset);
         try { asset.CallEnable(); }
-        catch (Exception e) { _host.World.ReportException(e, asset); }
+        catch (Exception e) { _host.SceneGraph.ReportException(e, asset); }
     }
 
     /// <summary>Drops content assets outside <paramref name="referenced"/> (and what those refer to) that are not kept loaded.</summary>
@@ -91,7 +91,7 @@ public sealed class AssetDatabase
     {
         if (asset.IsDestroyed) return;
         try { asset.CallDisable(); }
-        catch (Exception e) { _host.World.ReportException(e, asset); }
+        catch (Exception e) { _host.SceneGraph.ReportException(e, asset); }
         asset._destroyed = true;
         if (_loaded.TryGetValue(asset.Name, out var a) && a == asset)
         {

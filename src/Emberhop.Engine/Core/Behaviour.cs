@@ -8,7 +8,7 @@ namespace Emberhop.Engine;
 /// <summary>
 /// A component with a lifecycle. Override only the hooks you need: the engine looks once per type at
 /// which hooks a class overrides and calls an instance only from the lists of those hooks.
-/// The lifecycle rules are written down once, on <see cref="World"/>; the frame's order on <see cref="FrameStage"/>.
+/// The lifecycle rules are written down once, on <see cref="SceneGraph"/>; the frame's order on <see cref="FrameStage"/>.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -40,7 +40,7 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             RefreshCanRunHooks();
-            if (_created && !_destroyed) GameHost.Current.World.RefreshEnabled(this);
+            if (_created && !_destroyed) GameHost.Current.SceneGraph.RefreshEnabled(this);
         }
     }
 

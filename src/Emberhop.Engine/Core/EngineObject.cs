@@ -24,27 +24,27 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay)
     {
         if (!obj.IsAlive()) return;
-        GameHost.Current.World.DestroyLater(obj, delay);
+        GameHost.Current.SceneGraph.DestroyLater(obj, delay);
     }
 
     /// <summary>Destroys the object at once.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (!obj.IsAlive()) return;
-        GameHost.Current.World.DestroyNow(obj);
+        GameHost.Current.SceneGraph.DestroyNow(obj);
     }
 
     /// <summary>Copies a template (a prefab or a live object) into the active scene.</summary>
     public static SceneObject Instantiate(SceneObject template) =>
-        GameHost.Current.World.Instantiate(template, null, null, null, false);
+        GameHost.Current.SceneGraph.Instantiate(template, null, null, null, false);
 
     /// <summary>Copies a template under <paramref name="parent"/>, keeping the template's local placement.</summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent) =>
-        GameHost.Current.World.Instantiate(template, null, null, parent, false);
+        GameHost.Current.SceneGraph.Instantiate(template, null, null, parent, false);
 
     /// <summary>Copies a template to a world position and rotation, optionally under a parent.</summary>
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        GameHost.Current.World.Instantiate(template, position, rotation, parent, true);
+        GameHost.Current.SceneGraph.Instantiate(template, position, rotation, parent, true);
 
     /// <summary>Copies the scene object of a component and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component

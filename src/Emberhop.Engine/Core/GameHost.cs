@@ -29,7 +29,7 @@ public sealed class GameHost : IDisposable
         Time = new TimeState();
         Random = new RandomSource(Options.Seed);
         Screen = new ScreenState { Width = Options.ScreenWidth, Height = Options.ScreenHeight };
-        World = new World(this);
+        SceneGraph = new SceneGraph(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRuntime(this);
         Assets = new AssetDatabase(this);
@@ -53,7 +53,7 @@ public sealed class GameHost : IDisposable
     public TimeState Time { get; }
     public RandomSource Random { get; }
     public ScreenState Screen { get; }
-    public World World { get; }
+    public SceneGraph SceneGraph { get; }
     public RoutineScheduler Routines { get; }
     public SceneRuntime Scenes { get; }
     public AssetDatabase Assets { get; }
@@ -121,57 +121,57 @@ public sealed class GameHost : IDisposable
         // Each stage is guarded on its own: an exception is logged and the frame goes on with the next stage,
         // so one bad value (an input axis, a scene that cannot be built) never ends the game.
         try { Time.Advance(realDelta); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Clock, t0);
 
         try { Input.Poll(Time.UnscaledDeltaTime); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Input, t1);
 
         try { Scenes.ProcessRequests(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Scenes, t1);
 
-        try { World.RunStarts(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        try { SceneGraph.RunStarts(); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Start, t1);
 
         try { RunFixedSteps(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.FixedSteps, t1);
 
         // By index: a game's own system may be made during the stage.
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
-        try { World.RunUpdates(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        try { SceneGraph.RunUpdates(); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Update, t1);
 
         try { Routines.ResumeRoutines(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Routines, t1);
 
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].OnAnimate(dt, udt); }
-            catch (Exception e) { World.ReportException(e, null); }
+            catch (Exception e) { SceneGraph.ReportException(e, null); }
         }
         t1 = Mark(FrameStage.Animate, t1);
 
-        try { World.RunLateUpdates(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        try { SceneGraph.RunLateUpdates(); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.LateUpdate, t1);
 
-        try { World.RunDestroyQueue(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        try { SceneGraph.RunDestroyQueue(); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Destruction, t1);
 
         try { Renderer?.Render(this); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Render, t1);
 
         try { Routines.ResumeEndOfFrame(); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
         Mark(FrameStage.EndOfFrame, t1);
     }
 
@@ -205,11 +205,11 @@ public sealed class GameHost : IDisposable
             Time.InFixedStep = true;
             try
             {
-                World.RunFixedUpdates();
+                SceneGraph.RunFixedUpdates();
                 for (int i = 0; i < _systems.Count; i++)
                 {
                     try { _systems[i].OnFixedStep(fixedDt); }
-                    catch (Exception e) { World.ReportException(e, null); }
+                    catch (Exception e) { SceneGraph.ReportException(e, null); }
                 }
             }
             finally { Time.InFixedStep = false; }
@@ -228,7 +228,7 @@ public sealed class GameHost : IDisposable
     private void Guard(EngineSystem s, Action<EngineSystem> call)
     {
         try { call(s); }
-        catch (Exception e) { World.ReportException(e, null); }
+        catch (Exception e) { SceneGraph.ReportException(e, null); }
     }
 
     internal void NotifyComponentAdded(Component c) { for (int i = 0; i < _systems.Count; i++) _systems[i].OnComponentAdded(c); }
@@ -290,7 +290,7 @@ public sealed class GameHost : IDisposable
             Scenes.CloseAll();
             Assets.UnloadAll();
             for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnShutdown());
-            World.FlushRepeats();
+            SceneGraph.FlushRepeats();
         }
         finally
         {

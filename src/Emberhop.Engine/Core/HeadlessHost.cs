@@ -51,7 +51,7 @@ public sealed class HeadlessHost : IDisposable
     public string DataDirectory { get; }
     public List<string> OpenedUrls { get; } = new();
 
-    public World World => Host.World;
+    public SceneGraph SceneGraph => Host.SceneGraph;
 
     /// <summary>One frame of <paramref name="delta"/> seconds (60 fps by default).</summary>
     public void Step(float delta = 1f / 60f)

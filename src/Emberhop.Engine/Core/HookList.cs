@@ -39,7 +39,7 @@ internal sealed class HookList
     }
 
     /// <summary>Calls <typeparamref name="TCall"/> for every started, enabled behaviour on an active object.</summary>
-    public void Walk<TCall>(World world) where TCall : struct, IHookCall
+    public void Walk<TCall>(SceneGraph world) where TCall : struct, IHookCall
     {
         _walkDepth++;
         int outer = _cursor; // a hook may walk this list again
@@ -87,7 +87,7 @@ internal sealed class HookList
     }
 
     /// <summary>Like <see cref="Walk"/>, with a state argument (no closure needed).</summary>
-    public void Walk<TState>(Action<Behaviour, TState> call, TState state, World world)
+    public void Walk<TState>(Action<Behaviour, TState> call, TState state, SceneGraph world)
     {
         _walkDepth++;
         try

@@ -107,7 +107,7 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            _host.World.ReportException(e, r.Owner);
+            _host.SceneGraph.ReportException(e, r.Owner);
             if (!r.IsFinished) Finish(r);
             return;
         }
@@ -172,7 +172,7 @@ public sealed class RoutineScheduler
                         try { ready = r.LastStepFrame != frame && !r.Condition!.KeepWaiting; }
                         catch (Exception e)
                         {
-                            _host.World.ReportException(e, r.Owner);
+                            _host.SceneGraph.ReportException(e, r.Owner);
                             Finish(r);
                             continue;
                         }
@@ -274,7 +274,7 @@ public sealed class RoutineScheduler
         {
             if (d.Cancelled || d.Owner._destroyed) continue;
             try { d.Method.Invoke(d.Owner, null); }
-            catch (Exception e) { _host.World.ReportException(e, d.Owner); }
+            catch (Exception e) { _host.SceneGraph.ReportException(e, d.Owner); }
         }
         _dueBatch.Clear();
     }

@@ -23,7 +23,7 @@ public sealed class SceneObject : EngineObject
         _components.Add(Transform);
         if (attach)
         {
-            var world = GameHost.CurrentOrNull?.World;
+            var world = GameHost.CurrentOrNull?.SceneGraph;
             if (world is not null) world.AttachNewRoot(this);
             else _isTemplate = true;
         }
@@ -55,7 +55,7 @@ public sealed class SceneObject : EngineObject
     {
         if (_activeSelf == active) return;
         _activeSelf = active;
-        if (!_isTemplate && _scene is not null) GameHost.Current.World.RefreshActivation(this);
+        if (!_isTemplate && _scene is not null) GameHost.Current.SceneGraph.RefreshActivation(this);
     }
 
     public bool CompareTag(string tag) => Tag == tag;
@@ -78,7 +78,7 @@ public sealed class SceneObject : EngineObject
         component.Attach(this);
         _components.Add(component);
         if (!_isTemplate && _scene is not null && _activeInHierarchy)
-            GameHost.Current.World.OnComponentAdded(component);
+            GameHost.Current.SceneGraph.OnComponentAdded(component);
         return component;
     }
 

@@ -126,7 +126,7 @@ public sealed class SceneRuntime
             {
                 FailLoad(name, $"{_host.Content.Root}: {e.Message}");
             }
-            catch (Exception e) { _host.World.ReportException(e, null); }
+            catch (Exception e) { _host.SceneGraph.ReportException(e, null); }
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class SceneRuntime
         UnansweredLoadFailure = failure;
         _host.Logger.Write(LogLevel.Error, $"Scene '{name}' could not be loaded, the open scenes stay: {message}", null);
         try { SceneLoadFailed?.Invoke(failure); }
-        catch (Exception e) { _host.World.ReportException(e, null); }
+        catch (Exception e) { _host.SceneGraph.ReportException(e, null); }
     }
 
     /// <summary>
@@ -162,7 +162,7 @@ public sealed class SceneRuntime
         if (mode == LoadSceneMode.Single || _active is null) _active = scene;
         if (mode == LoadSceneMode.Single) _host.Assets.DropUnreferenced(ReferencedAssets());
         UnansweredLoadFailure = null;
-        _host.World.AttachRoots(roots, scene);
+        _host.SceneGraph.AttachRoots(roots, scene);
         SceneLoaded?.Invoke(scene, mode);
         return scene;
     }
@@ -181,7 +181,7 @@ public sealed class SceneRuntime
 
     private void Close(Scene s)
     {
-        foreach (var root in s.GetRootObjects().ToArray()) _host.World.DestroyNow(root);
+        foreach (var root in s.GetRootObjects().ToArray()) _host.SceneGraph.DestroyNow(root);
         s.IsLoaded = false;
         _open.Remove(s);
         SceneUnloaded?.Invoke(s);

@@ -149,7 +149,7 @@ public sealed class Transform : Component
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
 
-        var world = GameHost.CurrentOrNull?.World;
+        var world = GameHost.CurrentOrNull?.SceneGraph;
         var oldParent = _parent;
         oldParent?._children.Remove(this);
         _parent = parent;

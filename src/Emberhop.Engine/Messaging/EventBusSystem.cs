@@ -83,7 +83,7 @@ public sealed class EventBusSystem : EngineSystem
                 var s = channel.Items[i];
                 if (!Deliverable(s)) continue;
                 try { ((Action)s.Handler)(); }
-                catch (Exception e) { Host.World.ReportException(e, s.Owner); }
+                catch (Exception e) { Host.SceneGraph.ReportException(e, s.Owner); }
             }
         }
         finally { EndDispatch(channel); }
@@ -101,7 +101,7 @@ public sealed class EventBusSystem : EngineSystem
                 var s = channel.Items[i];
                 if (!Deliverable(s)) continue;
                 try { ((Action<T>)s.Handler)(payload); }
-                catch (Exception e) { Host.World.ReportException(e, s.Owner); }
+                catch (Exception e) { Host.SceneGraph.ReportException(e, s.Owner); }
             }
         }
         finally { EndDispatch(channel); }

@@ -200,7 +200,7 @@ public sealed partial class PhysicsSystem
         {
             if (comps[i] is not Behaviour b || !Receives(b, HookMask.ContactBegin)) continue;
             try { b.CallContactBegin(contact); }
-            catch (Exception ex) { Host.World.ReportException(ex, b); }
+            catch (Exception ex) { Host.SceneGraph.ReportException(ex, b); }
         }
     }
 
@@ -217,7 +217,7 @@ public sealed partial class PhysicsSystem
                 if (enter) b.CallTriggerEnter(other);
                 else b.CallTriggerExit(other);
             }
-            catch (Exception ex) { Host.World.ReportException(ex, b); }
+            catch (Exception ex) { Host.SceneGraph.ReportException(ex, b); }
         }
     }
 

@@ -10,7 +10,7 @@ namespace Emberhop.Engine.Physics;
 /// <summary>
 /// The physics of one host: a single Jitter2 world stepped single-threaded and deterministically at the
 /// fixed step, after the behaviours' OnFixedUpdate. When its callbacks run is one of the lifecycle rules
-/// written on <see cref="World"/>.
+/// written on <see cref="SceneGraph"/>.
 /// </summary>
 public sealed partial class PhysicsSystem : EngineSystem
 {

@@ -5,5 +5,5 @@ public sealed class RecordingRenderBackend(RecordingOverlay overlay) : IRenderBa
 {
     public RecordingOverlay Overlay { get; } = overlay;
 
-    public void Render(GameHost host) => host.World.DispatchOverlay(Overlay);
+    public void Render(GameHost host) => host.SceneGraph.DispatchOverlay(Overlay);
 }

@@ -66,7 +66,7 @@ public sealed class TweenSystem : EngineSystem
                 catch (Exception ex)
                 {
                     // A throwing setter or callback stops its own tween, not the others.
-                    Host.World.ReportException(ex, r.Target as EngineObject);
+                    Host.SceneGraph.ReportException(ex, r.Target as EngineObject);
                     if (r.Generation == e.Generation) Release(r);
                     continue;
                 }

@@ -13,12 +13,12 @@ internal static class UiElements
     public static void Invoke(ResponseList list, EngineObject context)
     {
         try { list.Invoke(); }
-        catch (Exception e) { GameHost.Current.World.ReportException(e, context); }
+        catch (Exception e) { GameHost.Current.SceneGraph.ReportException(e, context); }
     }
 
     public static void Invoke<T>(ResponseList<T> list, T value, EngineObject context)
     {
         try { list.Invoke(value); }
-        catch (Exception e) { GameHost.Current.World.ReportException(e, context); }
+        catch (Exception e) { GameHost.Current.SceneGraph.ReportException(e, context); }
     }
 }

@@ -183,7 +183,7 @@ public class LifecycleTests
             if (!nested)
             {
                 nested = true;
-                h.World.RunUpdates(); // the inner walk reaches this hook again, which then only throws
+                h.SceneGraph.RunUpdates(); // the inner walk reaches this hook again, which then only throws
             }
             throw new InvalidOperationException("boom");
         };

@@ -21,7 +21,7 @@ namespace Emberhop.Engine;
 /// <item>An exception in a hook is logged with the object and the frame goes on.</item>
 /// </list>
 /// </summary>
-public sealed class World
+public sealed class SceneGraph
 {
     private readonly GameHost _host;
     internal readonly HookList Updates = new(HookList.Slot.Update);
@@ -36,7 +36,7 @@ public sealed class World
 
     private static readonly Action<Behaviour, Overlay> CallOverlay = static (b, o) => b.CallOverlay(o);
 
-    internal World(GameHost host) => _host = host;
+    internal SceneGraph(GameHost host) => _host = host;
 
     // ---- frame stages -------------------------------------------------------------------------
 
