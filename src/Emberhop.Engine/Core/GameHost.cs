@@ -141,7 +141,11 @@ public sealed class GameHost : IDisposable
         t1 = Mark(FrameStage.FixedSteps, t1);
 
         // By index: a game's own system may be made during the stage.
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].OnEarlyUpdate(); }
+            catch (Exception e) { SceneGraph.ReportException(e, null); }
+        }
         try { SceneGraph.RunUpdates(); }
         catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Update, t1);
