@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 using Emberhop.Engine.Content;
 
 namespace Emberhop.Engine;
@@ -15,6 +16,10 @@ public sealed class GameHost : IDisposable
 
     private readonly List<EngineSystem> _systems = new();
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    // The systems with a body for each per-frame hook, in system order: most have none for most hooks.
+    private readonly List<EngineSystem> _earlyUpdaters = new();
+    private readonly List<EngineSystem> _fixedSteppers = new();
+    private readonly List<EngineSystem> _animators = new();
     private bool _quitRequested;
     private bool _disposed;
 
@@ -94,9 +99,16 @@ public sealed class GameHost : IDisposable
         system.Host = this;
         _systemsByType[system.GetType()] = system;
         _systems.Add(system);
+        var type = system.GetType();
+        if (Overrides(type, nameof(EngineSystem.OnEarlyUpdate), Type.EmptyTypes)) _earlyUpdaters.Add(system);
+        if (Overrides(type, nameof(EngineSystem.OnFixedStep), [typeof(float)])) _fixedSteppers.Add(system);
+        if (Overrides(type, nameof(EngineSystem.OnAnimate), [typeof(float), typeof(float)])) _animators.Add(system);
         system.OnCreated();
         return system;
     }
+
+    private static bool Overrides(Type type, string hook, Type[] parameters) =>
+        type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters)?.DeclaringType != typeof(EngineSystem);
 
     /// <summary>The systems in the order the frame calls them.</summary>
     public IReadOnlyList<EngineSystem> Systems => _systems;
@@ -141,7 +153,11 @@ public sealed class GameHost : IDisposable
         t1 = Mark(FrameStage.FixedSteps, t1);
 
         // By index: a game's own system may be made during the stage.
-        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static x => x.OnEarlyUpdate());
+        for (int i = 0; i < _earlyUpdaters.Count; i++)
+        {
+            try { _earlyUpdaters[i].OnEarlyUpdate(); }
+            catch (Exception e) { SceneGraph.ReportException(e, null); }
+        }
         try { SceneGraph.RunUpdates(); }
         catch (Exception e) { SceneGraph.ReportException(e, null); }
         t1 = Mark(FrameStage.Update, t1);
@@ -151,9 +167,9 @@ public sealed class GameHost : IDisposable
         t1 = Mark(FrameStage.Routines, t1);
 
         float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _animators.Count; i++)
         {
-            try { _systems[i].OnAnimate(dt, udt); }
+            try { _animators[i].OnAnimate(dt, udt); }
             catch (Exception e) { SceneGraph.ReportException(e, null); }
         }
         t1 = Mark(FrameStage.Animate, t1);
@@ -206,9 +222,9 @@ public sealed class GameHost : IDisposable
             try
             {
                 SceneGraph.RunFixedUpdates();
-                for (int i = 0; i < _systems.Count; i++)
+                for (int i = 0; i < _fixedSteppers.Count; i++)
                 {
-                    try { _systems[i].OnFixedStep(fixedDt); }
+                    try { _fixedSteppers[i].OnFixedStep(fixedDt); }
                     catch (Exception e) { SceneGraph.ReportException(e, null); }
                 }
             }

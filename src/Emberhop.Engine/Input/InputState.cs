@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly bool[] _buttonDown = new bool[(int)GamepadButton.Count];
     private readonly bool[] _buttonUp = new bool[(int)GamepadButton.Count];
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
+    private InputAxis[] _axisList = [];
+    private bool _keyEdges;
+    private bool _buttonEdges;
     private bool _pointerHeldBefore;
     private bool _secondaryHeldBefore;
 
@@ -21,6 +24,7 @@ public sealed class InputState
     public InputState(IEnumerable<InputAxis>? axes = null)
     {
         foreach (var a in axes ?? InputAxis.Defaults()) _axes[a.Name] = a;
+        _axisList = _axes.Values.ToArray();
     }
 
     public IInputSource? Source { get; set; }
@@ -66,6 +70,7 @@ public sealed class InputState
     {
         _axes.Clear();
         foreach (var a in axes) _axes[a.Name] = a;
+        _axisList = _axes.Values.ToArray();
     }
 
     public float GetAxis(string name) => name switch
@@ -87,37 +92,55 @@ public sealed class InputState
     /// <summary>The input stage: poll the source and compute this frame's edges.</summary>
     internal void Poll(float unscaledDt)
     {
-        Array.Copy(_frame.KeysHeld, _keysHeldBefore, _keysHeldBefore.Length);
-        Array.Copy(_frame.ButtonsHeld, _buttonsHeldBefore, _buttonsHeldBefore.Length);
-        _pointerHeldBefore = _frame.PointerHeld;
-        _secondaryHeldBefore = _frame.SecondaryHeld;
-        _frame.ClearEdges();
-        Source?.Poll(_frame);
-        AfterPoll?.Invoke(_frame);
-        PointerPosition = _frame.PointerPosition;
-        PointerHeld = _frame.PointerHeld;
-        PointerDown = _frame.PointerPressed || (_frame.PointerHeld && !_pointerHeldBefore);
-        PointerUp = _frame.PointerReleased || (!_frame.PointerHeld && _pointerHeldBefore);
-        SecondaryHeld = _frame.SecondaryHeld;
-        SecondaryDown = _frame.SecondaryPressed || (_frame.SecondaryHeld && !_secondaryHeldBefore);
-        SecondaryUp = _frame.SecondaryReleased || (!_frame.SecondaryHeld && _secondaryHeldBefore);
-        MouseDelta = _frame.MouseDelta;
-        Wheel = _frame.Wheel;
-        HasFocus = _frame.HasFocus;
-        for (int i = 0; i < _keyDown.Length; i++)
-        {
-            bool held = _frame.KeysHeld[i], before = _keysHeldBefore[i];
-            _keyDown[i] = _frame.KeysPressed[i] || (held && !before);
-            _keyUp[i] = _frame.KeysReleased[i] || (!held && before);
-        }
-        for (int i = 0; i < _buttonDown.Length; i++)
-        {
-            bool held = _frame.ButtonsHeld[i], before = _buttonsHeldBefore[i];
-            _buttonDown[i] = _frame.ButtonsPressed[i] || (held && !before);
-            _buttonUp[i] = _frame.ButtonsReleased[i] || (!held && before);
-        }
-        var stick = _frame.LeftStick;
+        var frame = _frame;
+        frame.KeysHeld.AsSpan().CopyTo(_keysHeldBefore);
+        frame.ButtonsHeld.AsSpan().CopyTo(_buttonsHeldBefore);
+        _pointerHeldBefore = frame.PointerHeld;
+        _secondaryHeldBefore = frame.SecondaryHeld;
+        frame.ClearEdges();
+        Source?.Poll(frame);
+        AfterPoll?.Invoke(frame);
+        PointerPosition = frame.PointerPosition;
+        PointerHeld = frame.PointerHeld;
+        PointerDown = frame.PointerPressed || (frame.PointerHeld && !_pointerHeldBefore);
+        PointerUp = frame.PointerReleased || (!frame.PointerHeld && _pointerHeldBefore);
+        SecondaryHeld = frame.SecondaryHeld;
+        SecondaryDown = frame.SecondaryPressed || (frame.SecondaryHeld && !_secondaryHeldBefore);
+        SecondaryUp = frame.SecondaryReleased || (!frame.SecondaryHeld && _secondaryHeldBefore);
+        MouseDelta = frame.MouseDelta;
+        Wheel = frame.Wheel;
+        HasFocus = frame.HasFocus;
+        _keyEdges = Edges(frame.KeysHeld, _keysHeldBefore, frame.KeysPressed, frame.KeysReleased, _keyDown, _keyUp, _keyEdges);
+        _buttonEdges = Edges(frame.ButtonsHeld, _buttonsHeldBefore, frame.ButtonsPressed, frame.ButtonsReleased, _buttonDown, _buttonUp, _buttonEdges);
+        var stick = frame.LeftStick;
         LeftStick = float.IsFinite(stick.X) && float.IsFinite(stick.Y) ? Vector2.Clamp(stick, -Vector2.One, Vector2.One) : Vector2.Zero;
-        foreach (var a in _axes.Values) a.Update(_frame, unscaledDt);
+        // Every axis every frame: one with no key held still falls back to 0 at its gravity.
+        var axes = _axisList;
+        for (int i = 0; i < axes.Length; i++) axes[i].Update(frame, unscaledDt);
+    }
+
+    /// <summary>
+    /// Works out pressed and released edges; returns whether any may be set. Most frames nothing changed,
+    /// which a few block compares find without walking every key.
+    /// </summary>
+    private static bool Edges(ReadOnlySpan<bool> held, ReadOnlySpan<bool> before, ReadOnlySpan<bool> pressed, ReadOnlySpan<bool> released,
+        Span<bool> down, Span<bool> up, bool hadEdges)
+    {
+        if (held.SequenceEqual(before) && !pressed.Contains(true) && !released.Contains(true))
+        {
+            if (hadEdges)
+            {
+                down.Clear();
+                up.Clear();
+            }
+            return false;
+        }
+        for (int i = 0; i < down.Length; i++)
+        {
+            bool h = held[i], b = before[i];
+            down[i] = pressed[i] || (h && !b);
+            up[i] = released[i] || (!h && b);
+        }
+        return true;
     }
 }

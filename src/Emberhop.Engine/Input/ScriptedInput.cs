@@ -119,18 +119,12 @@ public sealed class ScriptedInput : IInputSource
         frame.SecondaryHeld = _secondaryHeld;
         frame.SecondaryPressed = _secondaryPressed;
         frame.SecondaryReleased = _secondaryReleased;
-        for (int i = 0; i < _keys.Length; i++)
-        {
-            frame.KeysHeld[i] = _keys[i];
-            frame.KeysPressed[i] = _keysPressed[i];
-            frame.KeysReleased[i] = _keysReleased[i];
-        }
-        for (int i = 0; i < _buttons.Length; i++)
-        {
-            frame.ButtonsHeld[i] = _buttons[i];
-            frame.ButtonsPressed[i] = _buttonsPressed[i];
-            frame.ButtonsReleased[i] = _buttonsReleased[i];
-        }
+        _keys.AsSpan().CopyTo(frame.KeysHeld);
+        _keysPressed.AsSpan().CopyTo(frame.KeysPressed);
+        _keysReleased.AsSpan().CopyTo(frame.KeysReleased);
+        _buttons.AsSpan().CopyTo(frame.ButtonsHeld);
+        _buttonsPressed.AsSpan().CopyTo(frame.ButtonsPressed);
+        _buttonsReleased.AsSpan().CopyTo(frame.ButtonsReleased);
         frame.LeftStick = _stick;
         Array.Clear(_buttonsPressed);
         Array.Clear(_buttonsReleased);
