@@ -12,10 +12,25 @@ namespace Emberhop.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts. Read at every step.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _body?.System.PairRulesChanged(this);
+        }
+    }
 
     private Vector3 _center;
 
+    // What the broad-phase filter reads, kept beside each other so a pair costs one line per collider:
+    // the trigger flag (copied with the collider), the object's layer as a bit, and the layers that
+    // layer collides with, refreshed on joining the world and when the object's layer changes.
+    internal bool _isTrigger;
+    [NonSerialized] internal uint _layerBit;
+    [NonSerialized] internal uint _collidesWith;
     [NonSerialized] internal int _physicsId;
     [NonSerialized] internal PhysicsBody? _body;
     [NonSerialized] internal RigidBodyShape? _shape;

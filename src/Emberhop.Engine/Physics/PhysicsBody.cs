@@ -41,7 +41,8 @@ internal sealed class PhysicsBody
         j.Tag = this;
     }
 
-    public bool IsDynamic => Rb is { IsKinematic: false };
+    /// <summary>A rigid body that is not kinematic; kept by <see cref="PhysicsSystem.ApplySettings"/>.</summary>
+    public bool IsDynamic;
 
     public void MarkShapesDirty() => System.UpdateShapes(this);
 

@@ -50,18 +50,17 @@ public sealed partial class PhysicsSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var ca = system.ColliderOf(sa);
-            var cb = system.ColliderOf(sb);
+            var ja = sa.RigidBody;
+            var jb = sb.RigidBody;
+            if (ja == jb || ja?.Tag is not PhysicsBody ba || jb?.Tag is not PhysicsBody bb) return false;
+            var ca = ba.Single is { } one && one._shape == sa ? one : system._byShape.GetValueOrDefault(sa.ShapeId);
+            var cb = bb.Single is { } two && two._shape == sb ? two : system._byShape.GetValueOrDefault(sb.ShapeId);
             if (ca is null || cb is null) return false;
-            var ba = ca._body;
-            var bb = cb._body;
-            if (ba is null || bb is null || ba == bb) return false;
-            if (!system._project.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
-            if (ca.IsTrigger || cb.IsTrigger)
+            // The matrix is symmetric, so one direction decides.
+            if ((ca._collidesWith & cb._layerBit) == 0) return false;
+            if (ca._isTrigger || cb._isTrigger)
             {
                 if (ba.Rb is null && bb.Rb is null) return false;
-                var ja = ba.J;
-                var jb = bb.J;
                 if (NarrowPhase.Overlap(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
                     system.MarkTriggerOverlap(ca, cb);
                 return false;
@@ -71,7 +70,6 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The collider a shape belongs to; most bodies have one, which saves the lookup.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal Collider? ColliderOf(RigidBodyShape shape)
     {
         if (shape.RigidBody?.Tag is PhysicsBody { Single: { } single } && single._shape == shape) return single;
