@@ -11,7 +11,7 @@ namespace Emberhop.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts. Read at every step.</summary>
+    /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts; a change applies from the next step.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -25,9 +25,9 @@ public abstract class Collider : Behaviour
 
     private Vector3 _center;
 
-    // What the broad-phase filter reads, kept beside each other so a pair costs one line per collider:
-    // the trigger flag (copied with the collider), the object's layer as a bit, and the layers that
-    // layer collides with, refreshed on joining the world and when the object's layer changes.
+    // What the broad-phase filter reads instead of walking to the object and the project: the trigger
+    // flag (copied with the collider), the object's layer as a bit and the layers that layer collides
+    // with, refreshed on joining the world and when the object's layer changes.
     internal bool _isTrigger;
     [NonSerialized] internal uint _layerBit;
     [NonSerialized] internal uint _collidesWith;

@@ -53,16 +53,38 @@ public sealed partial class PhysicsSystem
             var ja = sa.RigidBody;
             var jb = sb.RigidBody;
             if (ja == jb || ja?.Tag is not PhysicsBody ba || jb?.Tag is not PhysicsBody bb) return false;
-            var ca = ba.Single is { } one && one._shape == sa ? one : system._byShape.GetValueOrDefault(sa.ShapeId);
-            var cb = bb.Single is { } two && two._shape == sb ? two : system._byShape.GetValueOrDefault(sb.ShapeId);
-            if (ca is null || cb is null) return false;
+            Collider? ca = null, cb = null;
+            uint maskA, bitB;
+            bool trigger;
+            if (ba.SingleShape == sa)
+            {
+                maskA = ba.SingleCollidesWith;
+                trigger = ba.SingleTrigger;
+            }
+            else
+            {
+                if ((ca = system._byShape.GetValueOrDefault(sa.ShapeId)) is null) return false;
+                maskA = ca._collidesWith;
+                trigger = ca._isTrigger;
+            }
+            if (bb.SingleShape == sb)
+            {
+                bitB = bb.SingleLayerBit;
+                trigger |= bb.SingleTrigger;
+            }
+            else
+            {
+                if ((cb = system._byShape.GetValueOrDefault(sb.ShapeId)) is null) return false;
+                bitB = cb._layerBit;
+                trigger |= cb._isTrigger;
+            }
             // The matrix is symmetric, so one direction decides.
-            if ((ca._collidesWith & cb._layerBit) == 0) return false;
-            if (ca._isTrigger || cb._isTrigger)
+            if ((maskA & bitB) == 0) return false;
+            if (trigger)
             {
                 if (ba.Rb is null && bb.Rb is null) return false;
                 if (NarrowPhase.Overlap(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
-                    system.MarkTriggerOverlap(ca, cb);
+                    system.MarkTriggerOverlap(ca ?? ba.Single!, cb ?? bb.Single!);
                 return false;
             }
             return ba.IsDynamic || bb.IsDynamic;

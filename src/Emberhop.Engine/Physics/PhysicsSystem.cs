@@ -199,6 +199,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         int layer = c.SceneObject.Layer & 31;
         c._layerBit = 1u << layer;
         c._collidesWith = _collisionMasks[layer];
+        c._body?.RefreshSingle();
     }
 
     /// <summary>The object's layer changed: its colliders in the world filter by the new one from now on.</summary>
@@ -221,7 +222,12 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// </summary>
     internal void PairRulesChanged(Collider c)
     {
-        if (c._body is not { } body || c._shape is null) return;
+        if (c._body is not { } body) return;
+        if (c._shape is null)
+        {
+            body.RefreshSingle();
+            return;
+        }
         RemoveShape(body, c);
         AddShape(body, c);
         ApplyMass(body);
@@ -234,6 +240,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Colliders.Remove(c);
         body.Single = body.Colliders.Count == 1 ? body.Colliders[0] : null;
         c._body = null;
+        body.RefreshSingle();
     }
 
     // ---- shapes and settings ------------------------------------------------------------------
@@ -251,6 +258,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c._reportedInvalid = true;
                 Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
             }
+            body.RefreshSingle();
             return;
         }
         ShapePose(body, c, scale, out var offset, out var rot);
@@ -261,6 +269,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _byShape[placed.ShapeId] = c;
         c._inner = shape;
         c._shape = placed;
+        body.RefreshSingle();
     }
 
     private void RemoveShape(PhysicsBody body, Collider c)
@@ -272,6 +281,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         c._shape = null;
         c._inner = null;
+        body.RefreshSingle();
     }
 
     /// <summary>
