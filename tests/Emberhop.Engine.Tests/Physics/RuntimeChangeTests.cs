@@ -9,14 +9,17 @@ public class RuntimeChangeTests
 {
     [Theory]
     // Resting on the floor, then moved to a layer that ignores it: drops through.
-    [InlineData(PhysicsFixture.Player, PhysicsFixture.Decoration, true)]
+    [InlineData(PhysicsFixture.Player, PhysicsFixture.Decoration, true, false)]
+    [InlineData(PhysicsFixture.Player, PhysicsFixture.Decoration, true, true)]
     // Falling on an ignored layer, then moved to one that collides: lands.
-    [InlineData(PhysicsFixture.Decoration, PhysicsFixture.Player, false)]
-    public void Ball_WhoseLayerChanges_CollidesByItsNewLayer(int before, int after, bool fallsThrough)
+    [InlineData(PhysicsFixture.Decoration, PhysicsFixture.Player, false, false)]
+    [InlineData(PhysicsFixture.Decoration, PhysicsFixture.Player, false, true)]
+    public void Ball_WhoseLayerChanges_CollidesByItsNewLayer(int before, int after, bool fallsThrough, bool twoColliders)
     {
         using var f = new PhysicsFixture();
         f.Floor();
         var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0), layer: before);
+        if (twoColliders) ball.AddComponent<SphereCollider>().Radius = 0.25f;
         // Resting on the floor when it is to fall through, so a contact is already there; held in the air
         // otherwise, as on an ignored layer it would be gone before the change.
         var rb = ball.GetComponent<RigidBody>()!;
@@ -31,18 +34,26 @@ public class RuntimeChangeTests
         else Assert.Equal(0.5f, ball.Transform.Position.Y, 0.05f);
     }
 
-    [Fact]
-    public void Floor_MadeATriggerUnderARestingBall_LetsItThroughWithEnterAndExit_AndMadeSolidAgain_StopsTheNext()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Floor_MadeATriggerUnderARestingBall_LetsItThroughWithEnterAndExit_AndMadeSolidAgain_StopsTheNext(bool twoColliders)
     {
         using var f = new PhysicsFixture();
         var floor = f.Floor();
+        // A second, far-away box on the same object: a body with more than one collider.
+        if (twoColliders)
+        {
+            var far = floor.AddComponent<BoxCollider>();
+            far.Center = new Vector3(40, 0, 0);
+        }
         var floorLog = floor.AddComponent<PhysicsRecorder>();
         var ball = f.Ball("Ball", new Vector3(0, 0.5f, 0));
         f.H.StepSeconds(0.5f);
         int contacts = floorLog.Contacts.Count;
         Assert.Equal(0.5f, ball.Transform.Position.Y, 0.05f);
 
-        var collider = floor.GetComponent<Collider>()!;
+        var collider = floor.GetComponents<Collider>()[0];
         collider.IsTrigger = true;
         f.H.StepSeconds(1.5f);
         Assert.True(ball.Transform.Position.Y < -1f, $"y = {ball.Transform.Position.Y}");
