@@ -38,7 +38,7 @@ public sealed class SceneObject : EngineObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set { _layer = Math.Clamp(value, 0, 31); Physics.PhysicsSystem.LayerChanged(this); }
     }
 
     public Transform Transform { get; }

@@ -11,11 +11,26 @@ namespace Emberhop.Engine.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts. Read at every step.</summary>
-    public bool IsTrigger { get; set; }
+    /// <summary>Reports <c>OnTriggerEnter/Exit</c> instead of solid contacts; a change applies from the next step.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _body?.System.PairRulesChanged(this);
+        }
+    }
 
     private Vector3 _center;
 
+    // What the broad-phase filter reads instead of walking to the object and the project: the trigger
+    // flag (copied with the collider), the object's layer as a bit and the layers that layer collides
+    // with, refreshed on joining the world and when the object's layer changes.
+    internal bool _isTrigger;
+    [NonSerialized] internal uint _layerBit;
+    [NonSerialized] internal uint _collidesWith;
     [NonSerialized] internal int _physicsId;
     [NonSerialized] internal PhysicsBody? _body;
     [NonSerialized] internal RigidBodyShape? _shape;

@@ -1,5 +1,6 @@
 using System.Numerics;
 
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -41,7 +42,22 @@ internal sealed class PhysicsBody
         j.Tag = this;
     }
 
-    public bool IsDynamic => Rb is { IsKinematic: false };
+    /// <summary>A rigid body that is not kinematic; kept by <see cref="PhysicsSystem.ApplySettings"/>.</summary>
+    public bool IsDynamic;
+    // A copy of the single collider's filter record, so the pair filter stops at the body for most
+    // pairs; refreshed by RefreshSingle whenever the collider, its shape, its layer or trigger flag change.
+    public RigidBodyShape? SingleShape;
+    public uint SingleLayerBit, SingleCollidesWith;
+    public bool SingleTrigger;
+
+    public void RefreshSingle()
+    {
+        var c = Single;
+        SingleShape = c?._shape;
+        SingleLayerBit = c?._layerBit ?? 0;
+        SingleCollidesWith = c?._collidesWith ?? 0;
+        SingleTrigger = c is { _isTrigger: true };
+    }
 
     public void MarkShapesDirty() => System.UpdateShapes(this);
 

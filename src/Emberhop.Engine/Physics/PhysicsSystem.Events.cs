@@ -50,20 +50,41 @@ public sealed partial class PhysicsSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var ca = system.ColliderOf(sa);
-            var cb = system.ColliderOf(sb);
-            if (ca is null || cb is null) return false;
-            var ba = ca._body;
-            var bb = cb._body;
-            if (ba is null || bb is null || ba == bb) return false;
-            if (!system._project.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
-            if (ca.IsTrigger || cb.IsTrigger)
+            var ja = sa.RigidBody;
+            var jb = sb.RigidBody;
+            if (ja == jb || ja?.Tag is not PhysicsBody ba || jb?.Tag is not PhysicsBody bb) return false;
+            Collider? ca = null, cb = null;
+            uint maskA, bitB;
+            bool trigger;
+            if (ba.SingleShape == sa)
+            {
+                maskA = ba.SingleCollidesWith;
+                trigger = ba.SingleTrigger;
+            }
+            else
+            {
+                if ((ca = system._byShape.GetValueOrDefault(sa.ShapeId)) is null) return false;
+                maskA = ca._collidesWith;
+                trigger = ca._isTrigger;
+            }
+            if (bb.SingleShape == sb)
+            {
+                bitB = bb.SingleLayerBit;
+                trigger |= bb.SingleTrigger;
+            }
+            else
+            {
+                if ((cb = system._byShape.GetValueOrDefault(sb.ShapeId)) is null) return false;
+                bitB = cb._layerBit;
+                trigger |= cb._isTrigger;
+            }
+            // The matrix is symmetric, so one direction decides.
+            if ((maskA & bitB) == 0) return false;
+            if (trigger)
             {
                 if (ba.Rb is null && bb.Rb is null) return false;
-                var ja = ba.J;
-                var jb = bb.J;
                 if (NarrowPhase.Overlap(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
-                    system.MarkTriggerOverlap(ca, cb);
+                    system.MarkTriggerOverlap(ca ?? ba.Single!, cb ?? bb.Single!);
                 return false;
             }
             return ba.IsDynamic || bb.IsDynamic;
@@ -71,7 +92,6 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>The collider a shape belongs to; most bodies have one, which saves the lookup.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal Collider? ColliderOf(RigidBodyShape shape)
     {
         if (shape.RigidBody?.Tag is PhysicsBody { Single: { } single } && single._shape == shape) return single;

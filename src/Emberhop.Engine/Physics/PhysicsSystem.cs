@@ -22,6 +22,8 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int _nextColliderId;
     private bool _configured;
     private Content.ProjectSettings _project = null!;
+    // Per layer, the layers it collides with; the project's matrix does not change while it runs.
+    private readonly uint[] _collisionMasks = new uint[32];
 
     public PhysicsSystem()
     {
@@ -164,6 +166,12 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (_configured) return;
         _configured = true;
         _project = Host.Project;
+        for (int a = 0; a < 32; a++)
+        {
+            uint mask = 0;
+            for (int b = 0; b < 32; b++) if (_project.LayersCollide(a, b)) mask |= 1u << b;
+            _collisionMasks[a] = mask;
+        }
         _world.Gravity = new JVector(0, Host.Project.Gravity, 0);
     }
 
@@ -182,7 +190,47 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Colliders.Add(c);
         body.Single = body.Colliders.Count == 1 ? c : null;
         c._body = body;
+        RefreshLayer(c);
         AddShape(body, c);
+    }
+
+    private void RefreshLayer(Collider c)
+    {
+        int layer = c.SceneObject.Layer & 31;
+        c._layerBit = 1u << layer;
+        c._collidesWith = _collisionMasks[layer];
+        c._body?.RefreshSingle();
+    }
+
+    /// <summary>The object's layer changed: its colliders in the world filter by the new one from now on.</summary>
+    internal static void LayerChanged(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider { _body: { } body } c) continue;
+            uint bit = c._layerBit;
+            body.System.RefreshLayer(c);
+            if (c._layerBit != bit) body.System.PairRulesChanged(c);
+        }
+    }
+
+    /// <summary>
+    /// A collider's layer or trigger flag changed. The filter only judges pairs that are not touching
+    /// yet, so the shape is made again: contacts it had under the old rules (a ball resting on a floor
+    /// that became a trigger) would otherwise hold on.
+    /// </summary>
+    internal void PairRulesChanged(Collider c)
+    {
+        if (c._body is not { } body) return;
+        if (c._shape is null)
+        {
+            body.RefreshSingle();
+            return;
+        }
+        RemoveShape(body, c);
+        AddShape(body, c);
+        ApplyMass(body);
     }
 
     private void Detach(Collider c)
@@ -192,6 +240,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.Colliders.Remove(c);
         body.Single = body.Colliders.Count == 1 ? body.Colliders[0] : null;
         c._body = null;
+        body.RefreshSingle();
     }
 
     // ---- shapes and settings ------------------------------------------------------------------
@@ -209,6 +258,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c._reportedInvalid = true;
                 Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
             }
+            body.RefreshSingle();
             return;
         }
         ShapePose(body, c, scale, out var offset, out var rot);
@@ -219,6 +269,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _byShape[placed.ShapeId] = c;
         c._inner = shape;
         c._shape = placed;
+        body.RefreshSingle();
     }
 
     private void RemoveShape(PhysicsBody body, Collider c)
@@ -230,6 +281,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         c._shape = null;
         c._inner = null;
+        body.RefreshSingle();
     }
 
     /// <summary>
@@ -293,6 +345,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (body.Rb is not { } rb) return;
         var j = body.J;
+        body.IsDynamic = !rb.IsKinematic;
         var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (j.MotionType != motion)
         {
