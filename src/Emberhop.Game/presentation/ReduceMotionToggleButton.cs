@@ -1,33 +1,8 @@
-using Emberhop.Engine;
-using Emberhop.Engine.UI;
-
 /// <summary>The reduce-motion switch: stored under "ReduceMotion" (absent counts as off). The button on the same object flips it.</summary>
-public class ReduceMotionToggleButton : SpriteSwapButton
+public class ReduceMotionToggleButton : SettingToggleButton
 {
-    [NonSerialized] internal Button? _button;
-    internal bool _isOn;
-    [NonSerialized] private Action? _listener;
+    protected override bool Read() => GameSettings.ReduceMotion;
+    protected override void Write(bool isOn) => GameSettings.SetReduceMotion(isOn);
 
-    protected override void OnCreate()
-    {
-        _button = GetComponent<Button>();
-        if (_button.IsAlive()) _button.OnClick.AddListener(_listener = Toggle);
-        else Log.Error("ReduceMotionToggleButton needs a Button on the same object", SceneObject);
-        _isOn = GameSettings.ReduceMotion;
-        Refresh(_isOn);
-    }
-
-    public void SetReduceMotion(bool isOn)
-    {
-        _isOn = isOn;
-        GameSettings.SetReduceMotion(isOn);
-        Refresh(isOn);
-    }
-
-    public void Toggle() => SetReduceMotion(!_isOn);
-
-    protected override void OnDestroy()
-    {
-        if (_button.IsAlive() && _listener is not null) _button.OnClick.RemoveListener(_listener);
-    }
+    public void SetReduceMotion(bool isOn) => Set(isOn);
 }
