@@ -1,13 +1,8 @@
 using System.Numerics;
-using Emberhop.Engine;
 using Emberhop.Engine.Rendering;
-using Emberhop.Engine.UI;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EColor = Emberhop.Engine.Color;
 using RColor = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
-using Transform = Emberhop.Engine.Transform;
 
 namespace Emberhop.Desktop;
 
