@@ -1,6 +1,5 @@
 using System.Numerics;
 
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -16,8 +15,6 @@ internal sealed class PhysicsBody
     public readonly Transform Transform;
     public readonly RigidBody? Rb;
     public readonly List<Collider> Colliders = new(2);
-    /// <summary>The only collider when there is one (most bodies): the pair filter's short cut.</summary>
-    public Collider? Single;
     public readonly Jitter2.Dynamics.RigidBody J;
 
     /// <summary>Never stepped: placed directly, not swept, when its transform moves.</summary>
@@ -44,20 +41,6 @@ internal sealed class PhysicsBody
 
     /// <summary>A rigid body that is not kinematic; kept by <see cref="PhysicsSystem.ApplySettings"/>.</summary>
     public bool IsDynamic;
-    // A copy of the single collider's filter record, so the pair filter stops at the body for most
-    // pairs; refreshed by RefreshSingle whenever the collider, its shape, its layer or trigger flag change.
-    public RigidBodyShape? SingleShape;
-    public uint SingleLayerBit, SingleCollidesWith;
-    public bool SingleTrigger;
-
-    public void RefreshSingle()
-    {
-        var c = Single;
-        SingleShape = c?._shape;
-        SingleLayerBit = c?._layerBit ?? 0;
-        SingleCollidesWith = c?._collidesWith ?? 0;
-        SingleTrigger = c is { _isTrigger: true };
-    }
 
     public void MarkShapesDirty() => System.UpdateShapes(this);
 
