@@ -2,6 +2,7 @@ using System.Numerics;
 
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Emberhop.Engine.Physics;
 
@@ -16,6 +17,11 @@ internal sealed class PhysicsBody
     public readonly RigidBody? Rb;
     public readonly List<Collider> Colliders = new(2);
     public readonly Jitter2.Dynamics.RigidBody J;
+    /// <summary>
+    /// J's handle, which stays put while the body lives: the sync reads the data through it without
+    /// touching J itself, one cache miss fewer per body and step.
+    /// </summary>
+    public readonly JHandle<RigidBodyData> Data;
 
     /// <summary>Never stepped: placed directly, not swept, when its transform moves.</summary>
     public bool Fresh = true;
@@ -27,6 +33,7 @@ internal sealed class PhysicsBody
     public JQuaternion WrittenOrientation;
     /// <summary>Velocity added for this step only, so a rider moves with its moving parent.</summary>
     public JVector Carry;
+    public bool HasCarry;
     /// <summary>A follower had a velocity set this step that must be cleared once it stops moving.</summary>
     public bool Driven;
 
@@ -36,6 +43,7 @@ internal sealed class PhysicsBody
         Transform = transform;
         Rb = rb;
         J = j;
+        Data = j.Handle;
         j.Tag = this;
     }
 
