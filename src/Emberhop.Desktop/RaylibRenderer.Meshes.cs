@@ -109,7 +109,6 @@ public sealed unsafe partial class RaylibRenderer
         _transparent.Clear();
         _transparent.EnsureCapacity(meshes.Count);
         Culled = 0;
-        _frustum = ViewFrustum.FromViewProjection(_viewProj);
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];

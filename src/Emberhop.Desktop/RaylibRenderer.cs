@@ -226,6 +226,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginMode3D(c3);
 
         _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _frustum = ViewFrustum.FromViewProjection(_viewProj);
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         DrawOpaqueMeshes(world);
         DrawCustomMeshes(world);

@@ -124,6 +124,29 @@ public class DesktopPartsTests
     }
 
     [Fact]
+    public void ViewFrustum_LeavesOutOnlyBoxesWhollyOutside()
+    {
+        var f = Frustum();
+        Assert.False(f.Excludes(new Vector3(-1, -1, -11), new Vector3(1, 1, -9)));   // ahead
+        Assert.True(f.Excludes(new Vector3(-1, -1, 9), new Vector3(1, 1, 11)));      // behind
+        Assert.False(f.Excludes(new Vector3(-50, -1, -11), new Vector3(50, 1, 5)));  // wider than the view, through it
+        Assert.True(f.Excludes(new Vector3(10, -1, -11), new Vector3(12, 1, -9)));   // off to the right
+    }
+
+    [Fact]
+    public void WaterRows_DrawOnlyTheRowsTheViewReaches()
+    {
+        // The camera at the origin looks along the engine's +z (raylib's -z): of a 20 × 20 grid from z = -50
+        // to 50 in rows 5 deep, only the front half, rows 10 to 19, lies ahead of it.
+        var (first, end) = RaylibRenderer.VisibleRows(Frustum(), -50f, -50f, 5f, 5f, 20, -2f, 0.5f);
+        Assert.Equal(10, first);
+        Assert.Equal(20, end);
+        // Far below the view nothing is drawn.
+        var (lo, hi) = RaylibRenderer.VisibleRows(Frustum(), -50f, -50f, 5f, 5f, 20, -500f, 0.5f);
+        Assert.True(lo >= hi);
+    }
+
+    [Fact]
     public void MipChain_AveragesTwoByTwo_DownToOneTexel_AlsoAlongAThinSide()
     {
         // 4 × 2, two channels: levels of 4 × 2, 2 × 1 and 1 × 1.
