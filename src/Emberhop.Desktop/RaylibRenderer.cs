@@ -34,11 +34,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int[] _litLocs, _instLocs;
     private readonly int _instLocViewProj;
     private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * Lods * 2];
-    // Round meshes far enough away are drawn with fewer segments: the coarser outline strays from the
-    // round one by under a quarter of a pixel.
-    private const int Lods = 3;
-    private static readonly int[] LodSegments = [24, 12, 8];
-    private static readonly float[] LodMinPixels = [6f, 3f, 0f];
+    // Round meshes small on screen are drawn with fewer segments (see MeshDetail).
+    private static readonly int Lods = MeshDetail.Segments.Length;
     private readonly Mesh[] _lodMeshes;
     private readonly bool[] _hasLods;
     private float _pixelsPerUnit;
@@ -104,10 +101,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             var data = PrimitiveMeshes.Build(t);
             _meshes[(int)t] = Upload(data);
             foreach (var p in data.Positions) _radius[(int)t] = MathF.Max(_radius[(int)t], p.Length());
-            _hasLods[(int)t] = t is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+            _hasLods[(int)t] = MeshDetail.IsRound(t);
             _lodMeshes[(int)t * Lods] = _meshes[(int)t];
             for (int l = 1; l < Lods; l++)
-                _lodMeshes[(int)t * Lods + l] = _hasLods[(int)t] ? Upload(PrimitiveMeshes.Build(t, LodSegments[l])) : _meshes[(int)t];
+                _lodMeshes[(int)t * Lods + l] = _hasLods[(int)t] ? Upload(PrimitiveMeshes.Build(t, MeshDetail.Segments[l])) : _meshes[(int)t];
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -229,6 +226,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginMode3D(c3);
 
         _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _frustum = ViewFrustum.FromViewProjection(_viewProj);
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         DrawOpaqueMeshes(world);
         DrawCustomMeshes(world);
