@@ -55,8 +55,9 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Instances gathered on the CPU, then uploaded in one go to their vertex buffer.</summary>
     private sealed class InstanceBuffer : IDisposable
     {
-        public Instance[] Items = new Instance[64];
-        public float[] Keys = new float[64];
+        // Empty until first used: most mesh variants never are in a given scene.
+        public Instance[] Items = [];
+        public float[] Keys = [];
         public int Count;
         private uint _vbo;
         private int _capacity;
@@ -69,7 +70,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (Count == Items.Length)
             {
-                int size = Math.Max(Count * 2, Limit);
+                int size = Math.Max(Math.Max(Count * 2, Limit), 16);
                 Array.Resize(ref Items, size);
                 Array.Resize(ref Keys, size);
             }
@@ -130,7 +131,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
-            int mesh = (int)r.Mesh * Lods + (_hasLods[(int)r.Mesh] ? MeshDetail.Level(r.Mesh, item.Model, radius, MathF.Sqrt(d), _pixelsPerUnit) : 0);
+            int mesh = (int)r.Mesh * Lods + (_hasLods[(int)r.Mesh] ? MeshDetail.Variant(r.Mesh, item.Model, radius, MathF.Sqrt(d), _pixelsPerUnit) : 0);
             if (transparent) _transparent.Add(new Pending(d, r, mesh, item));
             else _opaque[mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
         }

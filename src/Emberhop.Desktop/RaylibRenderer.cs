@@ -34,8 +34,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int[] _litLocs, _instLocs;
     private readonly int _instLocViewProj;
     private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * Lods * 2];
-    // Round meshes small on screen are drawn with fewer segments (see MeshDetail).
-    private static readonly int Lods = MeshDetail.Segments.Length;
+    // Round meshes small on screen are drawn with fewer segments and rings (see MeshDetail).
+    private static readonly int Lods = MeshDetail.Variants;
     private readonly Mesh[] _lodMeshes;
     private readonly bool[] _hasLods;
     private float _pixelsPerUnit;
@@ -104,7 +104,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             _hasLods[(int)t] = MeshDetail.IsRound(t);
             _lodMeshes[(int)t * Lods] = _meshes[(int)t];
             for (int l = 1; l < Lods; l++)
-                _lodMeshes[(int)t * Lods + l] = _hasLods[(int)t] ? Upload(PrimitiveMeshes.Build(t, MeshDetail.Segments[l])) : _meshes[(int)t];
+            {
+                var (segments, rings) = MeshDetail.Shape(l);
+                // A cylinder's variants differ only in segments: the rest share the variant with none thinned.
+                int same = t == PrimitiveType.Cylinder ? l - l % MeshDetail.Segments.Length : l;
+                _lodMeshes[(int)t * Lods + l] = !_hasLods[(int)t] ? _meshes[(int)t]
+                    : same != l ? _lodMeshes[(int)t * Lods + same]
+                    : Upload(PrimitiveMeshes.Build(t, segments, rings));
+            }
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -326,7 +333,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         for (int t = 0; t < _hasLods.Length; t++)
             if (_hasLods[t])
-                for (int l = 1; l < Lods; l++) Raylib.UnloadMesh(_lodMeshes[t * Lods + l]);
+                for (int l = 1; l < Lods; l++)
+                    if (t != (int)PrimitiveType.Cylinder || l % MeshDetail.Segments.Length == 0) Raylib.UnloadMesh(_lodMeshes[t * Lods + l]);
         if (_waterN > 0) Raylib.UnloadMesh(_water);
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_lit);

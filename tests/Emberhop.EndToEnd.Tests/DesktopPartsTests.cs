@@ -110,17 +110,33 @@ public class DesktopPartsTests
     [Fact]
     public void MeshDetail_JudgesThinAndLongMeshesByTheirCurve_AndByTheirNearEnd()
     {
+        int coarsest = MeshDetail.Segments.Length - 1;
         // A reed stem: thin across, long; its length bends nothing, so it is judged by its 0.025 radius.
         var stem = Matrix4x4.CreateScale(0.05f, 0.8f, 0.05f);
         Assert.Equal(0.025f, MeshDetail.CurvedRadius(PrimitiveType.Cylinder, stem), 5);
         // A capsule's ends stretch with its length.
         Assert.Equal(0.4f, MeshDetail.CurvedRadius(PrimitiveType.Capsule, stem), 5);
-        // 20 units away at 1,000 pixels a unit the stem is a pixel across: the coarsest level.
-        Assert.Equal(MeshDetail.Segments.Length - 1, MeshDetail.Level(PrimitiveType.Cylinder, stem, 0.9f, 20f, 1000f));
-        // A long log whose centre is far but whose end reaches the camera is drawn in full.
-        var log = Matrix4x4.CreateScale(0.46f, 8f, 0.46f);
-        Assert.Equal(0, MeshDetail.Level(PrimitiveType.Capsule, log, 8f, 8.5f, 1000f));
-        Assert.Equal(0, MeshDetail.Level(PrimitiveType.Cube, stem, 0.9f, 1000f, 1f));
+        // 20 units away at 1,000 pixels a unit the stem is a pixel across: the fewest segments.
+        Assert.Equal((MeshDetail.Segments[coarsest], MeshDetail.Segments[0] / 2),
+            MeshDetail.Shape(MeshDetail.Variant(PrimitiveType.Cylinder, stem, 0.9f, 20f, 1000f)));
+        // A log whose centre is far but whose end reaches the camera is drawn in full.
+        var longLog = Matrix4x4.CreateScale(0.46f, 8f, 0.46f);
+        Assert.Equal(0, MeshDetail.Variant(PrimitiveType.Capsule, longLog, 8f, 8.5f, 1000f));
+        Assert.Equal(0, MeshDetail.Variant(PrimitiveType.Cube, stem, 0.9f, 1000f, 1f));
+    }
+
+    [Fact]
+    public void MeshDetail_ThinsALogAroundButKeepsItsEndsRound()
+    {
+        // Around 0.23 and end to end 0.61 units, seen at 32.8 pixels a unit: 7.5 and 20 pixels.
+        var log = Matrix4x4.CreateScale(0.46f, 1.22f, 0.46f);
+        var (segments, rings) = MeshDetail.Shape(MeshDetail.Variant(PrimitiveType.Capsule, log, 1.22f, 31.7f, 1000f));
+        Assert.Equal(16, segments);
+        Assert.Equal(MeshDetail.Segments[0] / 2, rings);
+        // A sphere keeps its segments and rings in step.
+        var ball = Matrix4x4.CreateScale(1.2f);
+        var (s, r) = MeshDetail.Shape(MeshDetail.Variant(PrimitiveType.Sphere, ball, 0.6f, 40.6f, 1000f));
+        Assert.Equal(s / 2, r);
     }
 
     [Fact]
