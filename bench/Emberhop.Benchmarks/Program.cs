@@ -21,6 +21,11 @@ public static class Program
             Environment.ExitCode = Compare.Comparisons.Run(Console.Out, args[1..]);
             return;
         }
+        if (args is ["game-frame", ..])
+        {
+            Environment.ExitCode = Compare.GameFrame.Run(Console.Out, args[1..]);
+            return;
+        }
         if (args is ["first-frame"])
         {
             Compare.Comparisons.RawFirstFrame(Console.Out);

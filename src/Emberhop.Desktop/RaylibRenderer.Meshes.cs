@@ -28,13 +28,36 @@ public sealed unsafe partial class RaylibRenderer
     {
         public Matrix4x4 Model;
         public RColor Color;
+        // Columns of the matrix that carries normals: the cofactors of the model's 3 × 3 part, which is the
+        // inverse transpose times the determinant, so normals stay right under non-uniform scale; a mirroring
+        // model flips them back out. Worked out once per instance instead of once per vertex.
+        public Vector3 Normal0, Normal1, Normal2;
+
+        public Instance(in Matrix4x4 model, RColor color)
+        {
+            Model = model;
+            Color = color;
+            var a0 = new Vector3(model.M11, model.M12, model.M13);
+            var a1 = new Vector3(model.M21, model.M22, model.M23);
+            var a2 = new Vector3(model.M31, model.M32, model.M33);
+            Normal0 = Vector3.Cross(a1, a2);
+            Normal1 = Vector3.Cross(a2, a0);
+            Normal2 = Vector3.Cross(a0, a1);
+            if (Vector3.Dot(a0, Normal0) < 0)
+            {
+                Normal0 = -Normal0;
+                Normal1 = -Normal1;
+                Normal2 = -Normal2;
+            }
+        }
     }
 
     /// <summary>Instances gathered on the CPU, then uploaded in one go to their vertex buffer.</summary>
     private sealed class InstanceBuffer : IDisposable
     {
-        public Instance[] Items = new Instance[64];
-        public float[] Keys = new float[64];
+        // Empty until first used: most mesh variants never are in a given scene.
+        public Instance[] Items = [];
+        public float[] Keys = [];
         public int Count;
         private uint _vbo;
         private int _capacity;
@@ -47,7 +70,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             if (Count == Items.Length)
             {
-                int size = Math.Max(Count * 2, Limit);
+                int size = Math.Max(Math.Max(Count * 2, Limit), 16);
                 Array.Resize(ref Items, size);
                 Array.Resize(ref Keys, size);
             }
@@ -87,7 +110,6 @@ public sealed unsafe partial class RaylibRenderer
         _transparent.Clear();
         _transparent.EnsureCapacity(meshes.Count);
         Culled = 0;
-        _frustum = ViewFrustum.FromViewProjection(_viewProj);
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -101,7 +123,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             // The mesh is already mirrored; conjugate the object's matrix by the mirror.
-            var item = new Instance { Model = RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror, Color = RenderSpace.ToRaylib(c) };
+            var item = new Instance(RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror, RenderSpace.ToRaylib(c));
             float radius = _radius[(int)r.Mesh] * ViewFrustum.LongestAxis(item.Model);
             if (_frustum.Excludes(new Vector3(item.Model.M41, item.Model.M42, item.Model.M43), radius))
             {
@@ -109,7 +131,7 @@ public sealed unsafe partial class RaylibRenderer
                 continue;
             }
             float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
-            int mesh = (int)r.Mesh * Lods + Lod(r.Mesh, radius, d);
+            int mesh = (int)r.Mesh * Lods + (_hasLods[(int)r.Mesh] ? MeshDetail.Variant(r.Mesh, item.Model, radius, MathF.Sqrt(d), _pixelsPerUnit) : 0);
             if (transparent) _transparent.Add(new Pending(d, r, mesh, item));
             else _opaque[mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
         }
@@ -157,16 +179,6 @@ public sealed unsafe partial class RaylibRenderer
     private readonly float[] _radius;
     private ViewFrustum _frustum;
 
-    /// <summary>The level of detail for a mesh of world radius <paramref name="radius"/> at squared distance <paramref name="distanceSquared"/>.</summary>
-    private int Lod(PrimitiveType type, float radius, float distanceSquared)
-    {
-        if (!_hasLods[(int)type]) return 0;
-        float pixels = radius * _pixelsPerUnit / MathF.Sqrt(MathF.Max(distanceSquared, 1e-6f));
-        for (int l = 0; l < Lods - 1; l++)
-            if (pixels > LodMinPixels[l]) return l;
-        return Lods - 1;
-    }
-
     private void BeginInstanced()
     {
         Rlgl.DrawRenderBatchActive();
@@ -198,6 +210,13 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetVertexAttribute(Shaders.InstanceColorLocation, 4, GlUnsignedByte, true, stride, at + 64);
         Rlgl.EnableVertexAttribute(Shaders.InstanceColorLocation);
         Rlgl.SetVertexAttributeDivisor(Shaders.InstanceColorLocation, 1);
+        for (uint c = 0; c < 3; c++)
+        {
+            uint loc = Shaders.InstanceNormalLocation + c;
+            Rlgl.SetVertexAttribute(loc, 3, GlFloat, false, stride, at + 68 + (int)c * 12);
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         _draws++;
     }

@@ -32,7 +32,7 @@ public sealed unsafe partial class RaylibRenderer
             var mesh = WaterMesh(n);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
-            if (_waterOnGpu) DrawWaterOnGpu(water, mesh, x0, z0, dx, dz, range, centre.Y, time);
+            if (_waterOnGpu) DrawWaterOnGpu(water, mesh, n, x0, z0, dx, dz, range, centre.Y, time);
             else
             {
                 int side = n + 1;
@@ -57,7 +57,7 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private void DrawWaterOnGpu(WaterSurface water, Mesh mesh, float x0, float z0, float dx, float dz, float range, float baseY, float time)
+    private void DrawWaterOnGpu(WaterSurface water, Mesh mesh, int n, float x0, float z0, float dx, float dz, float range, float baseY, float time)
     {
         // The same float steps as WaterSurface.Sample, so the GPU's waves are the CPU's.
         float k = MathF.Tau / MathF.Max(0.01f, water.WaveLength);
@@ -88,10 +88,36 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.SetUniform(_waterLocs[10], &fog, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.SetUniform(_waterLocs[11], &fogRange, (int)ShaderUniformDataType.Vec2, 1);
         Rlgl.SetUniform(_waterLocs[12], &eye, (int)ShaderUniformDataType.Vec3, 1);
+        // Rows the view cannot reach (behind the camera, past the far plane) are left out.
+        var (first, end) = VisibleRows(_frustum, x0, z0, dx, dz, n, baseY, range);
+        if (first >= end)
+        {
+            Rlgl.DisableShader();
+            return;
+        }
         Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rlgl.DrawVertexArrayElements(first * n * 6, (end - first) * n * 6, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>
+    /// The rows of an n × n water grid that can reach the screen, as [first, end): each row is a strip
+    /// the waves lift and lower by at most <paramref name="height"/>. Engine coordinates; the view is raylib's.
+    /// </summary>
+    internal static (int First, int End) VisibleRows(in ViewFrustum view, float x0, float z0, float dx, float dz, int n, float baseY, float height)
+    {
+        int first = n, end = 0;
+        for (int j = 0; j < n; j++)
+        {
+            float za = z0 + j * dz, zb = za + dz;
+            var min = RenderSpace.ToRender(new Vector3(x0, baseY - height, zb));
+            var max = RenderSpace.ToRender(new Vector3(x0 + n * dx, baseY + height, za));
+            if (view.Excludes(min, max)) continue;
+            if (j < first) first = j;
+            end = j + 1;
+        }
+        return (first, end);
     }
 
     private Mesh WaterMesh(int n)

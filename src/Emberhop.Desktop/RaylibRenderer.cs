@@ -34,11 +34,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly int[] _litLocs, _instLocs;
     private readonly int _instLocViewProj;
     private readonly InstanceBuffer[] _opaque = new InstanceBuffer[Enum.GetValues<PrimitiveType>().Length * Lods * 2];
-    // Round meshes far enough away are drawn with fewer segments: the coarser outline strays from the
-    // round one by under a quarter of a pixel.
-    private const int Lods = 3;
-    private static readonly int[] LodSegments = [24, 12, 8];
-    private static readonly float[] LodMinPixels = [6f, 3f, 0f];
+    // Round meshes small on screen are drawn with fewer segments and rings (see MeshDetail).
+    private static readonly int Lods = MeshDetail.Variants;
     private readonly Mesh[] _lodMeshes;
     private readonly bool[] _hasLods;
     private float _pixelsPerUnit;
@@ -104,10 +101,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             var data = PrimitiveMeshes.Build(t);
             _meshes[(int)t] = Upload(data);
             foreach (var p in data.Positions) _radius[(int)t] = MathF.Max(_radius[(int)t], p.Length());
-            _hasLods[(int)t] = t is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+            _hasLods[(int)t] = MeshDetail.IsRound(t);
             _lodMeshes[(int)t * Lods] = _meshes[(int)t];
             for (int l = 1; l < Lods; l++)
-                _lodMeshes[(int)t * Lods + l] = _hasLods[(int)t] ? Upload(PrimitiveMeshes.Build(t, LodSegments[l])) : _meshes[(int)t];
+            {
+                var (segments, rings) = MeshDetail.Shape(l);
+                // A cylinder's variants differ only in segments: the rest share the variant with none thinned.
+                int same = t == PrimitiveType.Cylinder ? l - l % MeshDetail.Segments.Length : l;
+                _lodMeshes[(int)t * Lods + l] = !_hasLods[(int)t] ? _meshes[(int)t]
+                    : same != l ? _lodMeshes[(int)t * Lods + same]
+                    : Upload(PrimitiveMeshes.Build(t, segments, rings));
+            }
         }
 
         var img = Raylib.GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
@@ -229,6 +233,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.BeginMode3D(c3);
 
         _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        _frustum = ViewFrustum.FromViewProjection(_viewProj);
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         DrawOpaqueMeshes(world);
         DrawCustomMeshes(world);
@@ -328,7 +333,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         for (int t = 0; t < _hasLods.Length; t++)
             if (_hasLods[t])
-                for (int l = 1; l < Lods; l++) Raylib.UnloadMesh(_lodMeshes[t * Lods + l]);
+                for (int l = 1; l < Lods; l++)
+                    if (t != (int)PrimitiveType.Cylinder || l % MeshDetail.Segments.Length == 0) Raylib.UnloadMesh(_lodMeshes[t * Lods + l]);
         if (_waterN > 0) Raylib.UnloadMesh(_water);
         Raylib.UnloadTexture(_disc);
         Raylib.UnloadShader(_lit);

@@ -22,7 +22,7 @@ internal static class Shaders
 
     /// <summary>
     /// The lit vertex stage for instanced draws: each instance brings its model matrix (engine frame,
-    /// mirrored) and colour, so one call draws every renderer of a mesh.
+    /// mirrored), the matrix for its normals and its colour, so one call draws every renderer of a mesh.
     /// </summary>
     public const string LitInstancedVertex = """
         #version 330
@@ -30,6 +30,7 @@ internal static class Shaders
         in vec3 vertexNormal;
         layout(location = 8) in mat4 instanceTransform;
         layout(location = 12) in vec4 instanceColor;
+        layout(location = 13) in mat3 instanceNormal;
         uniform mat4 viewProj;
         out vec3 fragPos;
         out vec3 fragNormal;
@@ -37,20 +38,15 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 m = mat3(instanceTransform);
-            // The cofactor matrix is the inverse transpose times the determinant: normals stay right
-            // under non-uniform scale without an inverse per vertex.
-            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float det = dot(m[0], cof[0]);
             fragPos = world.xyz;
-            fragNormal = normalize(cof * vertexNormal) * sign(det);
+            fragNormal = normalize(instanceNormal * vertexNormal);
             fragColor = instanceColor;
             gl_Position = viewProj * world;
         }
         """;
 
-    /// <summary>Location of the instance matrix (four slots) and colour in <see cref="LitInstancedVertex"/>.</summary>
-    public const int InstanceTransformLocation = 8, InstanceColorLocation = 12;
+    /// <summary>Locations of the instance matrix (four slots), colour and normal matrix (three slots) in <see cref="LitInstancedVertex"/>.</summary>
+    public const int InstanceTransformLocation = 8, InstanceColorLocation = 12, InstanceNormalLocation = 13;
 
     public const string LitInstancedFragment = """
         #version 330

@@ -39,6 +39,18 @@ public struct ViewFrustum
                Vector4.Dot(_near, c) < -radius || Vector4.Dot(_far, c) < -radius;
     }
 
+    /// <summary>True when the box lies wholly outside one of the planes.</summary>
+    public readonly bool Excludes(Vector3 min, Vector3 max) =>
+        Outside(_left, min, max) || Outside(_right, min, max) || Outside(_bottom, min, max) ||
+        Outside(_top, min, max) || Outside(_near, min, max) || Outside(_far, min, max);
+
+    // The box corner furthest along the plane's normal: if even that is behind the plane, all are.
+    private static bool Outside(Vector4 plane, Vector3 min, Vector3 max)
+    {
+        var far = new Vector3(plane.X >= 0 ? max.X : min.X, plane.Y >= 0 ? max.Y : min.Y, plane.Z >= 0 ? max.Z : min.Z);
+        return Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), far) + plane.W < 0;
+    }
+
     /// <summary>
     /// Whether a mesh of bounding radius <paramref name="radius"/> about its origin, placed by a model
     /// matrix in System.Numerics form (row vectors), lies wholly outside; scale counts by its longest axis.

@@ -94,6 +94,8 @@ public static class Launcher
         using var fileLog = new FileLogSink(Path.Combine(paths.State, "emberhop.log"));
         var host = CreateHost(cl, content, paths, fileLog, headless: false, stderr);
         if (host is null) return 2;
+        // A run with a frame count prints the drawing share of the frame.
+        host.TimeStages = cl.Frames is not null;
         startup?.Mark("content");
         using (host)
         using (var audio = DesktopAudio.Open(host, msg => host.Logger.Write(LogLevel.Warning, msg, null)))

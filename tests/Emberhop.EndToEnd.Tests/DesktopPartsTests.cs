@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhop.Desktop;
+using PrimitiveType = Emberhop.Engine.Rendering.PrimitiveType;
 
 namespace Emberhop.EndToEnd.Tests;
 
@@ -87,6 +88,78 @@ public class DesktopPartsTests
         var at = Matrix4x4.CreateTranslation(0, 8.8f, -10f);
         Assert.True(f.Excludes(at, 1f));
         Assert.False(f.Excludes(Matrix4x4.CreateScale(1, 4, 1) * at, 1f));
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(5f)]
+    [InlineData(9f)]
+    [InlineData(20f)]
+    [InlineData(400f)]
+    public void MeshDetail_TakesTheFewestSegmentsWithinAQuarterPixel(float radiusPixels)
+    {
+        static float Stray(float r, int segments) => r * (1f - MathF.Cos(MathF.PI / segments));
+        int level = MeshDetail.Level(radiusPixels);
+        int n = MeshDetail.Segments[level];
+        if (level > 0) Assert.True(Stray(radiusPixels, n) <= MeshDetail.MaxErrorPixels, $"{n} segments stray too far");
+        if (level + 1 < MeshDetail.Segments.Length)
+            Assert.True(Stray(radiusPixels, MeshDetail.Segments[level + 1]) > MeshDetail.MaxErrorPixels, $"{MeshDetail.Segments[level + 1]} segments would do");
+    }
+
+    [Fact]
+    public void MeshDetail_JudgesThinAndLongMeshesByTheirCurve_AndByTheirNearEnd()
+    {
+        int coarsest = MeshDetail.Segments.Length - 1;
+        // A reed stem: thin across, long; its length bends nothing, so it is judged by its 0.025 radius.
+        var stem = Matrix4x4.CreateScale(0.05f, 0.8f, 0.05f);
+        Assert.Equal(0.025f, MeshDetail.CurvedRadius(PrimitiveType.Cylinder, stem), 5);
+        // A capsule's ends stretch with its length.
+        Assert.Equal(0.4f, MeshDetail.CurvedRadius(PrimitiveType.Capsule, stem), 5);
+        // 20 units away at 1,000 pixels a unit the stem is a pixel across: the fewest segments.
+        Assert.Equal((MeshDetail.Segments[coarsest], MeshDetail.Segments[0] / 2),
+            MeshDetail.Shape(MeshDetail.Variant(PrimitiveType.Cylinder, stem, 0.9f, 20f, 1000f)));
+        // A log whose centre is far but whose end reaches the camera is drawn in full.
+        var longLog = Matrix4x4.CreateScale(0.46f, 8f, 0.46f);
+        Assert.Equal(0, MeshDetail.Variant(PrimitiveType.Capsule, longLog, 8f, 8.5f, 1000f));
+        Assert.Equal(0, MeshDetail.Variant(PrimitiveType.Cube, stem, 0.9f, 1000f, 1f));
+    }
+
+    [Fact]
+    public void MeshDetail_ThinsALogAroundButKeepsItsEndsRound()
+    {
+        // Around 0.23 and end to end 0.61 units, seen at 32.8 pixels a unit: 7.5 and 20 pixels.
+        var log = Matrix4x4.CreateScale(0.46f, 1.22f, 0.46f);
+        var (segments, rings) = MeshDetail.Shape(MeshDetail.Variant(PrimitiveType.Capsule, log, 1.22f, 31.7f, 1000f));
+        Assert.Equal(16, segments);
+        Assert.Equal(MeshDetail.Segments[0] / 2, rings);
+        // A sphere keeps its segments and rings in step.
+        var ball = Matrix4x4.CreateScale(1.2f);
+        var (s, r) = MeshDetail.Shape(MeshDetail.Variant(PrimitiveType.Sphere, ball, 0.6f, 40.6f, 1000f));
+        Assert.Equal(s / 2, r);
+    }
+
+    [Fact]
+    public void ViewFrustum_LeavesOutOnlyBoxesWhollyOutside()
+    {
+        var f = Frustum();
+        Assert.False(f.Excludes(new Vector3(-1, -1, -11), new Vector3(1, 1, -9)));   // ahead
+        Assert.True(f.Excludes(new Vector3(-1, -1, 9), new Vector3(1, 1, 11)));      // behind
+        Assert.False(f.Excludes(new Vector3(-50, -1, -11), new Vector3(50, 1, 5)));  // wider than the view, through it
+        Assert.True(f.Excludes(new Vector3(10, -1, -11), new Vector3(12, 1, -9)));   // off to the right
+    }
+
+    [Fact]
+    public void WaterRows_DrawOnlyTheRowsTheViewReaches()
+    {
+        // The camera at the origin looks along the engine's +z (raylib's -z): of a 20 × 20 grid from z = -50
+        // to 50 in rows 5 deep, only the front half, rows 10 to 19, lies ahead of it.
+        var (first, end) = RaylibRenderer.VisibleRows(Frustum(), -50f, -50f, 5f, 5f, 20, -2f, 0.5f);
+        Assert.Equal(10, first);
+        Assert.Equal(20, end);
+        // Far below the view nothing is drawn.
+        var (lo, hi) = RaylibRenderer.VisibleRows(Frustum(), -50f, -50f, 5f, 5f, 20, -500f, 0.5f);
+        Assert.True(lo >= hi);
     }
 
     [Fact]

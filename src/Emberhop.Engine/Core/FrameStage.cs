@@ -2,7 +2,7 @@ namespace Emberhop.Engine;
 
 /// <summary>
 /// The stages of one frame, in the order <see cref="GameHost.Step"/> runs them. This is the one place
-/// the frame order is written down; every stage is timed in <see cref="GameHost.StageTicks"/>.
+/// the frame order is written down; with <see cref="GameHost.TimeStages"/> on, every stage is timed in <see cref="GameHost.StageTicks"/>.
 /// </summary>
 public enum FrameStage
 {

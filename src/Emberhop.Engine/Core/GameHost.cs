@@ -71,8 +71,16 @@ public sealed class GameHost : IDisposable
     public bool IsRunning => !_disposed && !_quitRequested;
     public bool QuitRequested => _quitRequested;
 
-    /// <summary>Ticks (<see cref="Stopwatch"/>) spent in each stage since start.</summary>
+    /// <summary>Ticks (<see cref="Stopwatch"/>) spent in each stage while <see cref="TimeStages"/> was on.</summary>
     public long[] StageTicks { get; } = new long[Enum.GetValues<FrameStage>().Length];
+
+    /// <summary>
+    /// Whether frames add each stage's time to <see cref="StageTicks"/>. Off by default: it is a clock read
+    /// per stage, a few percent of a light frame, paid only by whoever reads the times.
+    /// </summary>
+    public bool TimeStages { get; set; }
+
+    private bool _timing;
 
     /// <summary>Rereads content from now on (live reload): parsed files and built prefab templates are forgotten.</summary>
     public void ReloadContent()
@@ -128,7 +136,8 @@ public sealed class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         t_current = this;
-        long t0 = Stopwatch.GetTimestamp(), t1;
+        _timing = TimeStages;
+        long t0 = _timing ? Stopwatch.GetTimestamp() : 0, t1;
 
         // Each stage is guarded on its own: an exception is logged and the frame goes on with the next stage,
         // so one bad value (an input axis, a scene that cannot be built) never ends the game.
@@ -236,6 +245,7 @@ public sealed class GameHost : IDisposable
 
     private long Mark(FrameStage stage, long since)
     {
+        if (!_timing) return 0;
         long now = Stopwatch.GetTimestamp();
         StageTicks[(int)stage] += now - since;
         return now;

@@ -8,11 +8,17 @@ namespace Emberhop.Engine.Rendering;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    public static MeshData Build(PrimitiveType type, int segments = 24) => type switch
+    public static MeshData Build(PrimitiveType type, int segments = 24) => Build(type, segments, segments / 2);
+
+    /// <summary>
+    /// A built-in mesh with <paramref name="segments"/> around its axis and, for the sphere and the capsule,
+    /// <paramref name="rings"/> from pole to pole (made even, at least 2).
+    /// </summary>
+    public static MeshData Build(PrimitiveType type, int segments, int rings) => type switch
     {
         PrimitiveType.Cube => Cube(),
-        PrimitiveType.Sphere => Capsule(0.5f, 0f, segments, segments / 2),
-        PrimitiveType.Capsule => Capsule(0.5f, 1f, segments, segments / 2),
+        PrimitiveType.Sphere => Capsule(0.5f, 0f, segments, rings),
+        PrimitiveType.Capsule => Capsule(0.5f, 1f, segments, rings),
         PrimitiveType.Cylinder => Cylinder(0.5f, 2f, segments),
         PrimitiveType.Plane => Plane(10f),
         PrimitiveType.Quad => Quad(),

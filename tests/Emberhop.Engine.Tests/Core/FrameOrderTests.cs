@@ -120,4 +120,19 @@ public class FrameOrderTests
         Assert.Equal(1f, GameTime.RealTime, 4);
         Assert.DoesNotContain("physics", journal);
     }
+
+    [Fact]
+    public void StageTimes_AreKeptOnlyWhileAsked()
+    {
+        using var h = new HeadlessHost();
+        h.StepFrames(3);
+        Assert.All(h.Host.StageTicks, t => Assert.Equal(0, t));
+        h.Host.TimeStages = true;
+        h.StepFrames(3);
+        Assert.True(h.Host.StageTicks.Sum() > 0);
+        long before = h.Host.StageTicks.Sum();
+        h.Host.TimeStages = false;
+        h.StepFrames(3);
+        Assert.Equal(before, h.Host.StageTicks.Sum());
+    }
 }
