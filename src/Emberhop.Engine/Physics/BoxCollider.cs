@@ -18,7 +18,7 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
-        Extents(scale, out var s, out error) ? new BoxShape(s.X, s.Y, s.Z) : null;
+        Extents(scale, out var s, out error) ? new RuledBoxShape(s.X, s.Y, s.Z) : null;
 
     internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {

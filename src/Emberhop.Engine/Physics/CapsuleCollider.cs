@@ -13,7 +13,7 @@ public sealed class CapsuleCollider : UprightCollider
     private protected override string ShapeName => "capsule";
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
-        Dimensions(scale, out float r, out float h, out error) ? new CapsuleShape(r, MathF.Max(0f, h - 2f * r)) : null;
+        Dimensions(scale, out float r, out float h, out error) ? new RuledCapsuleShape(r, MathF.Max(0f, h - 2f * r)) : null;
 
     internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {

@@ -25,12 +25,10 @@ public abstract class Collider : Behaviour
 
     private Vector3 _center;
 
-    // What the broad-phase filter reads instead of walking to the object and the project: the trigger
-    // flag (copied with the collider), the object's layer as a bit and the layers that layer collides
-    // with, refreshed on joining the world and when the object's layer changes.
+    // The trigger flag (copied with the collider) and the object's layer as a bit, refreshed on joining
+    // the world and when the object's layer changes; the shape carries both for the pair filter.
     internal bool _isTrigger;
     [NonSerialized] internal uint _layerBit;
-    [NonSerialized] internal uint _collidesWith;
     [NonSerialized] internal int _physicsId;
     [NonSerialized] internal PhysicsBody? _body;
     [NonSerialized] internal RigidBodyShape? _shape;
@@ -49,7 +47,7 @@ public abstract class Collider : Behaviour
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => _body?.Rb;
 
-    /// <summary>Builds the shape at its size in world units, or returns null with a reason.</summary>
+    /// <summary>Builds the shape (one of the ruled shapes, so the pair filter can read it) at its size in world units, or returns null with a reason.</summary>
     internal abstract RigidBodyShape? CreateShape(Vector3 scale, out string? error);
 
     /// <summary>

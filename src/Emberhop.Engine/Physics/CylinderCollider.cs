@@ -10,7 +10,7 @@ public sealed class CylinderCollider : UprightCollider
     private protected override string ShapeName => "cylinder";
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
-        Dimensions(scale, out float r, out float h, out error) ? new CylinderShape(h, r) : null;
+        Dimensions(scale, out float r, out float h, out error) ? new RuledCylinderShape(h, r) : null;
 
     internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {

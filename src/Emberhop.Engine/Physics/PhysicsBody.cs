@@ -1,8 +1,8 @@
 using System.Numerics;
 
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Emberhop.Engine.Physics;
 
@@ -16,9 +16,12 @@ internal sealed class PhysicsBody
     public readonly Transform Transform;
     public readonly RigidBody? Rb;
     public readonly List<Collider> Colliders = new(2);
-    /// <summary>The only collider when there is one (most bodies): the pair filter's short cut.</summary>
-    public Collider? Single;
     public readonly Jitter2.Dynamics.RigidBody J;
+    /// <summary>
+    /// J's handle, which stays put while the body lives: the sync reads the data through it without
+    /// touching J itself, one cache miss fewer per body and step.
+    /// </summary>
+    public readonly JHandle<RigidBodyData> Data;
 
     /// <summary>Never stepped: placed directly, not swept, when its transform moves.</summary>
     public bool Fresh = true;
@@ -30,6 +33,7 @@ internal sealed class PhysicsBody
     public JQuaternion WrittenOrientation;
     /// <summary>Velocity added for this step only, so a rider moves with its moving parent.</summary>
     public JVector Carry;
+    public bool HasCarry;
     /// <summary>A follower had a velocity set this step that must be cleared once it stops moving.</summary>
     public bool Driven;
 
@@ -39,25 +43,12 @@ internal sealed class PhysicsBody
         Transform = transform;
         Rb = rb;
         J = j;
+        Data = j.Handle;
         j.Tag = this;
     }
 
     /// <summary>A rigid body that is not kinematic; kept by <see cref="PhysicsSystem.ApplySettings"/>.</summary>
     public bool IsDynamic;
-    // A copy of the single collider's filter record, so the pair filter stops at the body for most
-    // pairs; refreshed by RefreshSingle whenever the collider, its shape, its layer or trigger flag change.
-    public RigidBodyShape? SingleShape;
-    public uint SingleLayerBit, SingleCollidesWith;
-    public bool SingleTrigger;
-
-    public void RefreshSingle()
-    {
-        var c = Single;
-        SingleShape = c?._shape;
-        SingleLayerBit = c?._layerBit ?? 0;
-        SingleCollidesWith = c?._collidesWith ?? 0;
-        SingleTrigger = c is { _isTrigger: true };
-    }
 
     public void MarkShapesDirty() => System.UpdateShapes(this);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -42,61 +43,48 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Decides each broad-phase pair: layers, no kinematic/static contacts, and trigger pairs tested for
-    /// overlap here and then dropped, so Jitter2 never makes contacts for them.
+    /// Decides each broad-phase pair: layers, and trigger pairs tested for overlap here and then dropped,
+    /// so Jitter2 never makes contacts for them. It runs for every resting pair every step, so it reads
+    /// only the rules word on each shape and the layer matrix.
     /// </summary>
     private sealed class PairFilter(PhysicsSystem system) : IBroadPhaseFilter
     {
+        private readonly uint[] _masks = system._collisionMasks;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            var ja = sa.RigidBody;
-            var jb = sb.RigidBody;
-            if (ja == jb || ja?.Tag is not PhysicsBody ba || jb?.Tag is not PhysicsBody bb) return false;
-            Collider? ca = null, cb = null;
-            uint maskA, bitB;
-            bool trigger;
-            if (ba.SingleShape == sa)
-            {
-                maskA = ba.SingleCollidesWith;
-                trigger = ba.SingleTrigger;
-            }
-            else
-            {
-                if ((ca = system._byShape.GetValueOrDefault(sa.ShapeId)) is null) return false;
-                maskA = ca._collidesWith;
-                trigger = ca._isTrigger;
-            }
-            if (bb.SingleShape == sb)
-            {
-                bitB = bb.SingleLayerBit;
-                trigger |= bb.SingleTrigger;
-            }
-            else
-            {
-                if ((cb = system._byShape.GetValueOrDefault(sb.ShapeId)) is null) return false;
-                bitB = cb._layerBit;
-                trigger |= cb._isTrigger;
-            }
+            uint a = PairRules.Of(proxyA), b = PairRules.Of(proxyB);
+            if ((a & b & PairRules.Placed) == 0)
+                return proxyA is not RigidBodyShape || proxyB is not RigidBodyShape;
+            var sa = Unsafe.As<RigidBodyShape>(proxyA);
+            var sb = Unsafe.As<RigidBodyShape>(proxyB);
+            if (sa.RigidBody == sb.RigidBody) return false;
             // The matrix is symmetric, so one direction decides.
-            if ((maskA & bitB) == 0) return false;
-            if (trigger)
+            if ((_masks[a & PairRules.LayerMask] & (1u << (int)(b & PairRules.LayerMask))) == 0) return false;
+            if (((a | b) & PairRules.Trigger) != 0)
             {
-                if (ba.Rb is null && bb.Rb is null) return false;
-                if (NarrowPhase.Overlap(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
-                    system.MarkTriggerOverlap(ca ?? ba.Single!, cb ?? bb.Single!);
+                system.TestTriggerPair(sa, sb);
                 return false;
             }
-            return ba.IsDynamic || bb.IsDynamic;
+            // A pair with no dynamic body (kinematic against static) makes no contact: Jitter2 drops
+            // those itself right after this filter, by the motion types ApplySettings keeps.
+            return true;
         }
     }
 
-    /// <summary>The collider a shape belongs to; most bodies have one, which saves the lookup.</summary>
-    internal Collider? ColliderOf(RigidBodyShape shape)
+    private void TestTriggerPair(RigidBodyShape sa, RigidBodyShape sb)
     {
-        if (shape.RigidBody?.Tag is PhysicsBody { Single: { } single } && single._shape == shape) return single;
-        return _byShape.GetValueOrDefault(shape.ShapeId);
+        if (PairRules.ColliderOf(sa) is not { } ca || PairRules.ColliderOf(sb) is not { } cb) return;
+        if (ca._body?.Rb is null && cb._body?.Rb is null) return;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        if (NarrowPhase.Overlap(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position))
+            MarkTriggerOverlap(ca, cb);
     }
+
+    /// <summary>The collider a shape in the world belongs to.</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape) =>
+        PairRules.ColliderOf(shape) ?? _byShape.GetValueOrDefault(shape.ShapeId);
 
     private void MarkTriggerOverlap(Collider a, Collider b)
     {

@@ -126,6 +126,7 @@ public sealed partial class PhysicsSystem
         // Only an ancestor moved: ride along by velocity for this step, so contacts with the carrier hold.
         var carry = (target - j.Position) * inv;
         b.Carry = carry;
+        b.HasCarry = true;
         j.Velocity += carry;
         var q = j.Orientation;
         if (MathF.Abs(q.X * targetRot.X + q.Y * targetRot.Y + q.Z * targetRot.Z + q.W * targetRot.W) < 1f - 1e-7f)
@@ -135,14 +136,15 @@ public sealed partial class PhysicsSystem
     private void PullTransform(PhysicsBody b)
     {
         if (!b.IsDynamic) return;
-        var j = b.J;
-        if (b.Carry.X != 0 || b.Carry.Y != 0 || b.Carry.Z != 0)
+        if (b.HasCarry)
         {
-            j.Velocity -= b.Carry;
+            b.J.Velocity -= b.Carry;
             b.Carry = JVector.Zero;
+            b.HasCarry = false;
         }
-        var p = j.Position;
-        var q = j.Orientation;
+        ref var data = ref b.Data.Data;
+        var p = data.Position;
+        var q = data.Orientation;
         if (b.HasWritten && b.SeenVersion == b.Transform.Version && p.Equals(b.WrittenPosition) && q.X == b.WrittenOrientation.X &&
             q.Y == b.WrittenOrientation.Y && q.Z == b.WrittenOrientation.Z && q.W == b.WrittenOrientation.W)
             return;

@@ -23,6 +23,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private bool _configured;
     private Content.ProjectSettings _project = null!;
     // Per layer, the layers it collides with; the project's matrix does not change while it runs.
+    // Read by the pair filter, so kept small and hot.
     private readonly uint[] _collisionMasks = new uint[32];
 
     public PhysicsSystem()
@@ -188,7 +189,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     private void Attach(PhysicsBody body, Collider c)
     {
         body.Colliders.Add(c);
-        body.Single = body.Colliders.Count == 1 ? c : null;
         c._body = body;
         RefreshLayer(c);
         AddShape(body, c);
@@ -198,8 +198,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         int layer = c.SceneObject.Layer & 31;
         c._layerBit = 1u << layer;
-        c._collidesWith = _collisionMasks[layer];
-        c._body?.RefreshSingle();
+        if (c._shape is { } shape) PairRules.Set(shape, PairRules.For(c), c);
     }
 
     /// <summary>The object's layer changed: its colliders in the world filter by the new one from now on.</summary>
@@ -222,12 +221,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// </summary>
     internal void PairRulesChanged(Collider c)
     {
-        if (c._body is not { } body) return;
-        if (c._shape is null)
-        {
-            body.RefreshSingle();
-            return;
-        }
+        if (c._body is not { } body || c._shape is null) return;
         RemoveShape(body, c);
         AddShape(body, c);
         ApplyMass(body);
@@ -238,9 +232,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c._body is not { } body) return;
         RemoveShape(body, c);
         body.Colliders.Remove(c);
-        body.Single = body.Colliders.Count == 1 ? body.Colliders[0] : null;
         c._body = null;
-        body.RefreshSingle();
     }
 
     // ---- shapes and settings ------------------------------------------------------------------
@@ -258,18 +250,18 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c._reportedInvalid = true;
                 Log.Error($"{c.GetType().Name} on '{c.SceneObject.Name}': {error}; it makes no body", c.SceneObject);
             }
-            body.RefreshSingle();
             return;
         }
         ShapePose(body, c, scale, out var offset, out var rot);
         RigidBodyShape placed = shape;
         if (NeedsWrapper(offset, rot))
-            placed = new TransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rot));
+            placed = new RuledTransformedShape(shape, offset, JMatrix.CreateFromQuaternion(rot));
+        // Only the placed shape is in the tree, so only its rules are read.
+        PairRules.Set(placed, PairRules.For(c), c);
         body.J.AddShape(placed, MassInertiaUpdateMode.Preserve);
         _byShape[placed.ShapeId] = c;
         c._inner = shape;
         c._shape = placed;
-        body.RefreshSingle();
     }
 
     private void RemoveShape(PhysicsBody body, Collider c)
@@ -278,10 +270,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             _byShape.Remove(shape.ShapeId);
             body.J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            PairRules.Set(shape, 0, null);
         }
         c._shape = null;
         c._inner = null;
-        body.RefreshSingle();
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape? CreateShape(Vector3 scale, out string? error) =>
-        Dimensions(scale, out float r, out error) ? new SphereShape(r) : null;
+        Dimensions(scale, out float r, out error) ? new RuledSphereShape(r) : null;
 
     internal override bool Resize(RigidBodyShape shape, Vector3 scale)
     {

@@ -69,6 +69,59 @@ public class RuntimeChangeTests
         Assert.Single(floorLog.Enters);
     }
 
+    [Theory]
+    [InlineData("box", false)]
+    [InlineData("box", true)]
+    [InlineData("sphere", false)]
+    [InlineData("sphere", true)]
+    [InlineData("capsule", false)]
+    [InlineData("capsule", true)]
+    [InlineData("cylinder", false)]
+    [InlineData("cylinder", true)]
+    public void EveryColliderKind_PlainOrOffset_HoldsABall_ThenMadeATriggerOrPutOnAnIgnoredLayer_LetsBallsThrough(string kind, bool offset)
+    {
+        // The pair rules sit on each kind of shape, and on the wrapper of an offset one.
+        using var f = new PhysicsFixture();
+        var pad = new SceneObject("Pad") { Layer = PhysicsFixture.Ground };
+        Collider c;
+        float half;
+        switch (kind)
+        {
+            case "box": c = pad.AddComponent<BoxCollider>(); ((BoxCollider)c).Size = new Vector3(6, 1, 6); half = 0.5f; break;
+            case "sphere": c = pad.AddComponent<SphereCollider>(); ((SphereCollider)c).Radius = 6; half = 6; break;
+            case "capsule":
+                var capsule = pad.AddComponent<CapsuleCollider>();
+                (capsule.Radius, capsule.Height) = (3, 8);
+                (c, half) = (capsule, 4);
+                break;
+            default:
+                var cylinder = pad.AddComponent<CylinderCollider>();
+                (cylinder.Radius, cylinder.Height) = (3, 1);
+                (c, half) = (cylinder, 0.5f);
+                break;
+        }
+        // Top face at y = 0 either way.
+        pad.Transform.Position = offset ? new Vector3(1, -half - 2, 0) : new Vector3(0, -half, 0);
+        if (offset) c.Center = new Vector3(-1, 2, 0);
+        var padLog = pad.AddComponent<PhysicsRecorder>();
+
+        var first = f.Ball("First", new Vector3(0, 0.6f, 0));
+        f.H.StepSeconds(0.5f);
+        Assert.True(first.Transform.Position.Y > 0.3f, $"{kind}: y = {first.Transform.Position.Y}");
+
+        c.IsTrigger = true;
+        f.H.StepSeconds(2.5f);
+        Assert.True(first.Transform.Position.Y < -2 * half - 0.5f, $"{kind} as a trigger: y = {first.Transform.Position.Y}");
+        Assert.Single(padLog.Enters);
+
+        c.IsTrigger = false;
+        pad.Layer = PhysicsFixture.Decoration;
+        var second = f.Ball("Second", new Vector3(0, 3, 0));
+        f.H.StepSeconds(2.5f);
+        Assert.True(second.Transform.Position.Y < -2 * half - 0.5f, $"{kind} on an ignored layer: y = {second.Transform.Position.Y}");
+        Assert.DoesNotContain(padLog.Contacts, k => k.OtherObject == second);
+    }
+
     [Fact]
     public void Body_MadeKinematicAfterStepping_MakesNoContactWithStatics_AndMadeDynamicAgain_Lands()
     {
