@@ -26,6 +26,11 @@ public static class Program
             Environment.ExitCode = Compare.GameFrame.Run(Console.Out, args[1..]);
             return;
         }
+        if (args is ["physics-step"])
+        {
+            Environment.ExitCode = Compare.Comparisons.PhysicsStepInterleaved(Console.Out);
+            return;
+        }
         if (args is ["first-frame"])
         {
             Compare.Comparisons.RawFirstFrame(Console.Out);

@@ -79,7 +79,32 @@ public static class Comparisons
         finally { bench.Cleanup(); }
     }
 
+    // Timed in a child process with the runtime's profile-guided recompilation off. Both worlds share
+    // Jitter2's code, and with it on that code is recompiled for whichever world happened to warm it up,
+    // which moved the ratio by a few percent from run to run; off, both run the same compiled code.
     private static Figure PhysicsStep(TextWriter output)
+    {
+        string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("physics-step");
+        psi.Environment["DOTNET_TieredPGO"] = "0";
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{self} did not start");
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var parts = stdout.Trim().Split(' ');
+        if (p.ExitCode != 0 || parts is not ["ours", var a, "raw", var b, var n, "bytes"] ||
+            !double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out double ours) ||
+            !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double raw) ||
+            !long.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes))
+            throw new InvalidOperationException($"physics-step gave no times (exit {p.ExitCode}): {stdout.Trim()} {stderr.Result.Trim()}");
+        var f = new Figure("physics step + transform sync, 1,024 boxes", ours / 1000, raw / 1000, "ms", 1.05, $"{bytes} bytes per step");
+        output.WriteLine(f);
+        return bytes == 0 ? f : f with { Goal = 0 };
+    }
+
+    /// <summary>Both worlds' steps interleaved, for <see cref="PhysicsStep"/>: prints "ours N raw N B bytes" in microseconds.</summary>
+    public static int PhysicsStepInterleaved(TextWriter output)
     {
         var bench = new PhysicsBenchmarks();
         bench.Setup();
@@ -87,9 +112,8 @@ public static class Comparisons
         {
             var (ours, raw) = Interleave(bench.OurStep, bench.RawStep, 40, 20);
             long bytes = BytesPerCall(bench.OurStep, 200);
-            var f = new Figure("physics step + transform sync, 1,024 boxes", ours / 1000, raw / 1000, "ms", 1.05, $"{bytes} bytes per step");
-            output.WriteLine(f);
-            return bytes == 0 ? f : f with { Goal = 0 };
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ours {ours:0.000} raw {raw:0.000} {bytes} bytes"));
+            return 0;
         }
         finally { bench.Cleanup(); }
     }
