@@ -80,8 +80,10 @@ public static class MeshDetail
     {
         if (!IsRound(type)) return 0;
         float perUnit = pixelsPerUnit / MathF.Max(distance - boundRadius, 1e-3f);
-        int around = Level(AroundRadius(model) * perUnit);
-        int profile = type == PrimitiveType.Cylinder ? 0 : Level(CurvedRadius(type, model) * perUnit);
+        var (sx, sy, sz) = AxesSquared(model);
+        float across = MathF.Max(sx, sz);
+        int around = Level(0.5f * MathF.Sqrt(across) * perUnit);
+        int profile = type == PrimitiveType.Cylinder ? 0 : Level(0.5f * MathF.Sqrt(MathF.Max(across, sy)) * perUnit);
         return around * Segments.Length + profile;
     }
 }
