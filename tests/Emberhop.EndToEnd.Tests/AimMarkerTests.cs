@@ -186,9 +186,9 @@ public partial class AimMarkerTests(XvfbDisplay x)
     private (string AimLine, string Shot) Aim(string window, string dir, Drag drag)
     {
         var log = Path.Combine(dir, "emberhop.log");
-        int aims = Count(ReadShared(log), "Aim marker:");
-        int shots = Count(ReadShared(log), "Screenshot written to");
-        int landings = Count(ReadShared(log), "Path Completed");
+        int aims = TestFiles.Occurrences(TestFiles.ReadShared(log), "Aim marker:");
+        int shots = TestFiles.Occurrences(TestFiles.ReadShared(log), "Screenshot written to");
+        int landings = TestFiles.Occurrences(TestFiles.ReadShared(log), "Path Completed");
 
         Move(window, PressX, PressY);
         Button("mousedown");
@@ -243,7 +243,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
         {
             window ??= AppRunner.Tool("xdotool", ["search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "Emberhop"], x.Display)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (window is not null && ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
+            if (window is not null && TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
             Thread.Sleep(100);
         }
         Assert.NotNull(window);
@@ -259,8 +259,8 @@ public partial class AimMarkerTests(XvfbDisplay x)
         string all = "";
         while (sw.Elapsed < TimeSpan.FromSeconds(20))
         {
-            all = ReadShared(log);
-            if (Count(all, text) >= count) return all;
+            all = TestFiles.ReadShared(log);
+            if (TestFiles.Occurrences(all, text) >= count) return all;
             Thread.Sleep(50);
         }
         Assert.Fail($"the log never said '{text}' {count} time(s):\n{all}");
@@ -278,20 +278,5 @@ public partial class AimMarkerTests(XvfbDisplay x)
         }
         int end = all.IndexOf('\n', at);
         return end < 0 ? all[at..] : all[at..end];
-    }
-
-    private static int Count(string s, string text)
-    {
-        int n = 0;
-        for (int i = s.IndexOf(text, StringComparison.Ordinal); i >= 0; i = s.IndexOf(text, i + text.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
-    private static string ReadShared(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 }

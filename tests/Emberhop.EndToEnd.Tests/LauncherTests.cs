@@ -16,17 +16,7 @@ public class LauncherTests : IDisposable
         return (code, o.ToString(), e.ToString());
     }
 
-    private string CopyContent()
-    {
-        var target = Path.Combine(_dir, "content");
-        foreach (var f in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), f);
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, rel))!);
-            File.Copy(f, Path.Combine(target, rel));
-        }
-        return target;
-    }
+    private string CopyContent() => TestFiles.CopyShippedContent(_dir);
 
     [Fact]
     public void Validate_PassesOnTheShippedContent()

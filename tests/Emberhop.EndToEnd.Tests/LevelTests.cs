@@ -58,7 +58,7 @@ public class LevelTests(XvfbDisplay x)
             Jump(window, 0, 250);
             WaitForLog(dir, "Path Completed", count: 1);
             Thread.Sleep(800);
-            Assert.DoesNotContain("game_finished", ReadShared(Path.Combine(dir, "reports.jsonl")));
+            Assert.DoesNotContain("game_finished", TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")));
 
             // Mostly sideways, to the right: past every platform, into the water.
             Jump(window, -300, 200);
@@ -112,14 +112,7 @@ public class LevelTests(XvfbDisplay x)
     public void KeyN_ToALevelThatCannotBeBuilt_KeepsTheGameRunning_AndSaysWhatIsWrong()
     {
         using var dir = TempDir();
-        var content = Path.Combine(dir, "content");
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(shipped, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
+        var content = TestFiles.CopyShippedContent(dir);
         var level2 = Path.Combine(content, "scenes", "Level2.json");
         File.WriteAllText(level2, File.ReadAllText(level2).Replace("\"DirectionalLight\"", "\"DirectonalLight\""));
 
@@ -132,7 +125,7 @@ public class LevelTests(XvfbDisplay x)
             Thread.Sleep(150);
             AppRunner.Tool("xdotool", ["keyup", "n"], x.Display);
             WaitForLog(dir, "Scene 'Level2' could not be loaded", count: 1);
-            Assert.Contains("scenes/Level2.json:", ReadShared(Path.Combine(dir, "emberhop.log")));
+            Assert.Contains("scenes/Level2.json:", TestFiles.ReadShared(Path.Combine(dir, "emberhop.log")));
             Thread.Sleep(1000);
             Assert.False(app.HasExited, "the game ended on a level that could not be built");
 
@@ -149,14 +142,7 @@ public class LevelTests(XvfbDisplay x)
     public void AScriptedWindowRun_WhoseLevelCannotBeBuilt_ShowsTheNotice_AndExitsWithTwo()
     {
         using var dir = TempDir();
-        var content = Path.Combine(dir, "content");
-        var shipped = Path.Combine(AppContext.BaseDirectory, "content");
-        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(shipped, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
+        var content = TestFiles.CopyShippedContent(dir);
         var level1 = Path.Combine(content, "scenes", "Level1.json");
         File.WriteAllText(level1, File.ReadAllText(level1).Replace("\"DirectionalLight\"", "\"DirectonalLight\""));
         var png = Path.Combine(dir, "notice.png");
@@ -179,7 +165,7 @@ public class LevelTests(XvfbDisplay x)
         string[] levels = [];
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
-            levels = ReadShared(file).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            levels = TestFiles.ReadShared(file).Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Select(l => System.Text.Json.Nodes.JsonNode.Parse(l)!)
                 .Where(j => (string?)j["event"] == "game_started")
                 .Select(j => (string)j["level"]!)
@@ -238,7 +224,7 @@ public class LevelTests(XvfbDisplay x)
         {
             window ??= AppRunner.Tool("xdotool", ["search", "--name", "Emberhop"], x.Display)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (window is not null && ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
+            if (window is not null && TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
             Thread.Sleep(100);
         }
         Assert.NotNull(window);
@@ -253,10 +239,10 @@ public class LevelTests(XvfbDisplay x)
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(20))
         {
-            if (Occurrences(ReadShared(log), text) >= count) return;
+            if (TestFiles.Occurrences(TestFiles.ReadShared(log), text) >= count) return;
             Thread.Sleep(100);
         }
-        Assert.Fail($"the log never said '{text}' {count} time(s):\n{ReadShared(log)}");
+        Assert.Fail($"the log never said '{text}' {count} time(s):\n{TestFiles.ReadShared(log)}");
     }
 
     private static string WaitForReports(string dir, string text)
@@ -265,28 +251,12 @@ public class LevelTests(XvfbDisplay x)
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(20))
         {
-            var all = ReadShared(file);
+            var all = TestFiles.ReadShared(file);
             if (all.Contains(text)) return all;
             Thread.Sleep(100);
         }
-        Assert.Fail($"reports.jsonl never got '{text}':\n{ReadShared(file)}");
+        Assert.Fail($"reports.jsonl never got '{text}':\n{TestFiles.ReadShared(file)}");
         return "";
-    }
-
-    private static int Occurrences(string s, string text)
-    {
-        int n = 0;
-        for (int i = s.IndexOf(text, StringComparison.Ordinal); i >= 0; i = s.IndexOf(text, i + text.Length, StringComparison.Ordinal)) n++;
-        return n;
-    }
-
-    // The game keeps its files open while it runs.
-    private static string ReadShared(string path)
-    {
-        if (!File.Exists(path)) return "";
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
     }
 
     // The display is shared with the other window tests: never leave its button down.

@@ -18,18 +18,7 @@ public class LiveReloadTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    private string CopyContent()
-    {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        var target = Path.Combine(_dir, "content");
-        foreach (var f in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var path = Path.Combine(target, Path.GetRelativePath(source, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.Copy(f, path);
-        }
-        return target;
-    }
+    private string CopyContent() => TestFiles.CopyShippedContent(_dir);
 
     private static void Edit(string file, string from, string to)
     {
