@@ -145,7 +145,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
             var drags = DragsFor(level);
             Assert.Contains(drags, d => d.Expected == Landing.Platform);
             Assert.Contains(drags, d => d.Expected == Landing.Water);
-            var window = WaitForWindow(dir, app.Id);
+            var window = WaitForWindow(dir, app);
             foreach (var drag in drags)
             {
                 var (aim, shot) = Aim(window, dir, drag);
@@ -175,6 +175,8 @@ public partial class AimMarkerTests(XvfbDisplay x)
             app.WaitForExit(10_000);
         }
         Assert.True(failures.Count == 0, string.Join('\n', failures) + "\nscreenshots in " + dir);
+        // Kept for a failure's message only.
+        TempFolder.Remove(dir);
     }
 
     // The ring on a platform is mint and the cross in the water crimson: neither colour is anywhere in
@@ -234,19 +236,24 @@ public partial class AimMarkerTests(XvfbDisplay x)
         Thread.Sleep(120);
     }
 
-    /// <summary>The window of process <paramref name="pid"/>, not one a previous run is still closing.</summary>
-    private string WaitForWindow(string dir, int pid)
+    /// <summary>The window of <paramref name="app"/>, not one a previous run is still closing.</summary>
+    private string WaitForWindow(string dir, Process app)
     {
         string? window = null;
+        bool started = false;
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(30))
+        // Generous: the whole suite runs at once on a shared machine, and a Debug build starts slowly there.
+        while (sw.Elapsed < TimeSpan.FromSeconds(90) && !app.HasExited)
         {
-            window ??= AppRunner.Tool("xdotool", ["search", "--all", "--pid", pid.ToString(CultureInfo.InvariantCulture), "--name", "Emberhop"], x.Display)
+            window ??= AppRunner.Tool("xdotool", ["search", "--all", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "Emberhop"], x.Display)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (window is not null && TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
+            started = TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started");
+            if (window is not null && started) break;
             Thread.Sleep(100);
         }
-        Assert.NotNull(window);
+        Assert.True(window is not null && started,
+            $"after {sw.Elapsed.TotalSeconds:0} s: window {window ?? "not found"}, game_started {(started ? "reported" : "not reported")}; "
+            + AppRunner.Printed(app) + "\nlog:\n" + TestFiles.ReadShared(Path.Combine(dir, "emberhop.log")));
         AppRunner.Tool("xdotool", ["windowfocus", "--sync", window!], x.Display);
         // The level's intro cover lifts before the first drag.
         Thread.Sleep(1500);

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Text;
 
 namespace Emberhop.EndToEnd.Tests;
 
@@ -33,15 +35,32 @@ internal static class AppRunner
         }
     }
 
-    /// <summary>Starts the game and leaves it running; its output is drained in the background.</summary>
+    private static readonly ConditionalWeakTable<Process, StringBuilder> s_printed = new();
+
+    /// <summary>Starts the game and leaves it running; its output is collected in the background (<see cref="Printed"/>).</summary>
     public static Process Start(IEnumerable<string> args, string? display)
     {
         var p = Process.Start(StartInfo(args, display))!;
-        p.OutputDataReceived += static (_, _) => { };
-        p.ErrorDataReceived += static (_, _) => { };
+        var printed = s_printed.GetValue(p, static _ => new StringBuilder());
+        DataReceivedEventHandler keep = (_, e) => { if (e.Data is not null) lock (printed) printed.AppendLine(e.Data); };
+        p.OutputDataReceived += keep;
+        p.ErrorDataReceived += keep;
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return p;
+    }
+
+    /// <summary>
+    /// What a game started by <see cref="Start"/> has printed so far (stdout and stderr as they came), and
+    /// how it ended if it has: for a test's failure message.
+    /// </summary>
+    public static string Printed(Process p)
+    {
+        string text;
+        if (!s_printed.TryGetValue(p, out var printed)) text = "";
+        else lock (printed) text = printed.ToString();
+        string state = p.HasExited ? $"exited with {p.ExitCode}" : "still running";
+        return $"the game ({state}) printed:\n{text}";
     }
 
     /// <summary>Runs a helper tool (xdotool, kill) to completion and returns what it printed.</summary>
