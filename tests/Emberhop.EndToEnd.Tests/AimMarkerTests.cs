@@ -236,28 +236,13 @@ public partial class AimMarkerTests(XvfbDisplay x)
         Thread.Sleep(120);
     }
 
-    /// <summary>The window of <paramref name="app"/>, not one a previous run is still closing.</summary>
     private string WaitForWindow(string dir, Process app)
     {
-        string? window = null;
-        bool started = false;
-        var sw = Stopwatch.StartNew();
-        // Generous: the whole suite runs at once on a shared machine, and a Debug build starts slowly there.
-        while (sw.Elapsed < TimeSpan.FromSeconds(90) && !app.HasExited)
-        {
-            window ??= AppRunner.Tool("xdotool", ["search", "--all", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "Emberhop"], x.Display)
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            started = TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started");
-            if (window is not null && started) break;
-            Thread.Sleep(100);
-        }
-        Assert.True(window is not null && started,
-            $"after {sw.Elapsed.TotalSeconds:0} s: window {window ?? "not found"}, game_started {(started ? "reported" : "not reported")}; "
-            + AppRunner.Printed(app) + "\nlog:\n" + TestFiles.ReadShared(Path.Combine(dir, "emberhop.log")));
-        AppRunner.Tool("xdotool", ["windowfocus", "--sync", window!], x.Display);
+        var window = GameWindow.WaitFor(app, dir, x.Display);
+        AppRunner.Tool("xdotool", ["windowfocus", "--sync", window], x.Display);
         // The level's intro cover lifts before the first drag.
         Thread.Sleep(1500);
-        return window!;
+        return window;
     }
 
     private static string WaitFor(string log, string text, int count)

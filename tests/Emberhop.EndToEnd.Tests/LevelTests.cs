@@ -24,7 +24,7 @@ public class LevelTests(XvfbDisplay x)
         using var app = AppRunner.Start(["--screenshot", png, "--frames", "420", "--data-dir", dir], x.Display);
         try
         {
-            var window = WaitForWindow(dir);
+            var window = WaitForWindow(dir, app);
             Pointer(window, "mousemove", CenterX, PressY);
             Pointer(window, "mousedown");
             DragTo(window, CenterX, PressY, CenterX, PressY + 250);
@@ -53,7 +53,7 @@ public class LevelTests(XvfbDisplay x)
         using var app = AppRunner.Start(["--data-dir", dir], x.Display);
         try
         {
-            var window = WaitForWindow(dir);
+            var window = WaitForWindow(dir, app);
             // Three quarters of a full pull, straight ahead: onto the first platform.
             Jump(window, 0, 250);
             WaitForLog(dir, "Path Completed", count: 1);
@@ -93,7 +93,7 @@ public class LevelTests(XvfbDisplay x)
         {
             try
             {
-                var window = WaitForWindow(dir);
+                var window = WaitForWindow(dir, app);
                 AppRunner.Tool("xdotool", ["windowfocus", "--sync", window], x.Display);
                 AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
                 Thread.Sleep(150);
@@ -119,7 +119,7 @@ public class LevelTests(XvfbDisplay x)
         using var app = AppRunner.Start(["--content", content, "--data-dir", dir], x.Display);
         try
         {
-            var window = WaitForWindow(dir);
+            var window = WaitForWindow(dir, app);
             AppRunner.Tool("xdotool", ["windowfocus", "--sync", window], x.Display);
             AppRunner.Tool("xdotool", ["keydown", "n"], x.Display);
             Thread.Sleep(150);
@@ -216,21 +216,12 @@ public class LevelTests(XvfbDisplay x)
     }
 
     /// <summary>The game's window once the first level is up (its start has been reported).</summary>
-    private string WaitForWindow(string dir)
+    private string WaitForWindow(string dir, Process app)
     {
-        string? window = null;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            window ??= AppRunner.Tool("xdotool", ["search", "--name", "Emberhop"], x.Display)
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (window is not null && TestFiles.ReadShared(Path.Combine(dir, "reports.jsonl")).Contains("game_started")) break;
-            Thread.Sleep(100);
-        }
-        Assert.NotNull(window);
+        var window = GameWindow.WaitFor(app, dir, x.Display);
         // The loading splash and the level's intro cover lift before the first drag.
         Thread.Sleep(1500);
-        return window!;
+        return window;
     }
 
     private static void WaitForLog(string dir, string text, int count)
