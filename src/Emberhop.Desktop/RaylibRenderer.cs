@@ -61,6 +61,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer(FontSet fonts)
     {
         Fonts = fonts;
+        _glClear = FindGlClear();
         _overlay = new RaylibOverlay(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (_lit.Id == Rlgl.GetShaderIdDefault())
@@ -131,6 +132,31 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public FontSet Fonts { get; }
 
+    // raylib clears colour and depth but leaves the stencil, and with depth and stencil packed in one
+    // buffer software GL must then keep every sample's stencil bits: a read and a write per sample where a
+    // plain fill would do. Nothing draws with the stencil, so it is cleared too, through raylib's own
+    // loaded GL entry point; where its library does not export that, raylib's clear is used.
+    private readonly delegate* unmanaged<uint, void> _glClear;
+
+    // Read once the window is open: the entry points are loaded with the GL context.
+    private static delegate* unmanaged<uint, void> FindGlClear()
+    {
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
+        return NativeLibrary.TryGetExport(lib, "glad_glClear", out var slot) ? *(delegate* unmanaged<uint, void>*)slot : null;
+    }
+
+    private void Clear(RColor colour)
+    {
+        const uint ColourDepthStencil = 0x4000 | 0x0100 | 0x0400; // GL_COLOR_, GL_DEPTH_, GL_STENCIL_BUFFER_BIT
+        if (_glClear is null)
+        {
+            Raylib.ClearBackground(colour);
+            return;
+        }
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        _glClear(ColourDepthStencil);
+    }
+
     /// <summary>When set, the next frame is also written to this PNG file; cleared once written.</summary>
     public string? CapturePath { get; set; }
     /// <summary>Draw calls the last frame issued (meshes, and the immediate batches flushed).</summary>
@@ -186,14 +212,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
     // The gradient ends at the horizon line, not the window's bottom, so fogged water meets the sky's
     // horizon colour whatever the camera's pitch or the window's shape.
-    private static void DrawBackground(Engine.Rendering.Camera? cam, int w, int h)
+    private void DrawBackground(Engine.Rendering.Camera? cam, int w, int h)
     {
         if (cam is null)
         {
-            Raylib.ClearBackground(new RColor(20, 24, 32, 255));
+            Clear(new RColor(20, 24, 32, 255));
             return;
         }
-        Raylib.ClearBackground(RenderSpace.ToRaylib(cam.SkyGradient ? cam.SkyHorizon : cam.ClearColor));
+        Clear(RenderSpace.ToRaylib(cam.SkyGradient ? cam.SkyHorizon : cam.ClearColor));
         if (!cam.SkyGradient) return;
         var f = cam.Transform.Forward;
         var flat = new Vector3(f.X, 0, f.Z);
