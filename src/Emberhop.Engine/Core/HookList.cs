@@ -70,20 +70,23 @@ internal sealed class HookList
 
     private void Run<TCall>(int n) where TCall : struct, IHookCall
     {
-        // A span from the cursor lets the JIT drop the bounds check. The walk's end never moves, and an
-        // array grown by an addition during the walk still holds the first n entries (a stale entry
-        // is passed over by its own flag).
-        int start = _cursor;
-        var items = _items.AsSpan(start, n - start);
-        for (int k = 0; k < items.Length; k++)
+        // From the cursor to the walk's end. The unsigned test lets the JIT drop the bounds check, and the
+        // cursor is the index itself, stored without arithmetic. The walk's end never moves, and an array
+        // grown by an addition during the walk still holds the first n entries (a stale entry is passed
+        // over by its own flag).
+        var items = _items.AsSpan(0, n);
+        int k = _cursor;
+        for (; (uint)k < (uint)items.Length; k++)
         {
             var b = items[k];
-            if (b is null || !b._canRunHooks) continue;
-            // Where a hook throws, the walk resumes after it.
-            _cursor = start + k;
-            default(TCall).Call(b);
+            if (b is not null && b._canRunHooks)
+            {
+                // Where a hook throws, the walk resumes after it.
+                _cursor = k;
+                default(TCall).Call(b);
+            }
         }
-        _cursor = start + items.Length;
+        _cursor = items.Length;
     }
 
     /// <summary>Like <see cref="Walk"/>, with a state argument (no closure needed).</summary>
