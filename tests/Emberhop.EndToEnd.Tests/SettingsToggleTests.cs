@@ -15,18 +15,10 @@ public class SettingsToggleTests(XvfbDisplay x)
         using var dir = TempFolder.Create("emberhop-e2e-");
         var prefs = Path.Combine(dir, "preferences.json");
 
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { AppRunner.AppDll, "--scene", "Showcase", "--data-dir", dir, "--frames", "3000" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display;
-        psi.Environment["XDG_CONFIG_HOME"] = AppRunner.ConfigHome;
-        psi.Environment["DOTNET_EnableDiagnostics"] = "0";
-        using var app = Process.Start(psi)!;
-        app.BeginOutputReadLine();
-        app.BeginErrorReadLine();
+        using var app = AppRunner.Start(["--scene", "Showcase", "--data-dir", dir, "--frames", "3000"], x.Display);
         try
         {
-            string window = WaitFor(() => XdoTool("search", "--name", "^Emberhop$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault(),
-                "the game window");
+            string window = GameWindow.Find(app, x.Display);
             // The toggle writes the setting when it is created: from then on the showcase is up. The first
             // frames are slow to draw, and a press lands only once the toggle has been drawn, so a press that
             // changed nothing after a while is made again.

@@ -59,15 +59,8 @@ public class WindowTests(XvfbDisplay x)
 
     private void EscapeThenStop(System.Diagnostics.Process app, string dir)
     {
-        string? window = null;
-        for (int i = 0; i < 100 && window is null; i++)
-        {
-            Thread.Sleep(100);
-            var found = AppRunner.Tool("xdotool", ["search", "--name", "Emberhop"], x.Display).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found.Length > 0) window = found[0];
-        }
-        Assert.NotNull(window);
-        AppRunner.Tool("xdotool", ["key", "--window", window!, "Escape"], x.Display);
+        string window = GameWindow.Find(app, x.Display);
+        AppRunner.Tool("xdotool", ["key", "--window", window, "Escape"], x.Display);
         Thread.Sleep(700);
         Assert.False(app.HasExited, "Esc closed the window");
 
