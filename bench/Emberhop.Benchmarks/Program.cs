@@ -31,6 +31,11 @@ public static class Program
             Environment.ExitCode = Compare.Comparisons.PhysicsStepInterleaved(Console.Out);
             return;
         }
+        if (args is ["dispatch"])
+        {
+            Environment.ExitCode = Compare.Comparisons.DispatchInterleaved(Console.Out);
+            return;
+        }
         if (args is ["first-frame"])
         {
             Compare.Comparisons.RawFirstFrame(Console.Out);

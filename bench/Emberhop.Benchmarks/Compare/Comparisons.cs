@@ -64,7 +64,38 @@ public static class Comparisons
         return (GC.GetAllocatedBytesForCurrentThread() - before) / calls;
     }
 
+    // Timed in child processes, each interleaving both loops as before, and the process with the median
+    // ratio reported: on this shared virtual machine the figure depends on which CPU a process lands on
+    // (on a CPU that shares its core with a busy neighbour, everything in the process slows, the plain loop
+    // less than ours), so one process is one sample of that. The spread over the processes is printed too.
+    private const int DispatchProcesses = 5;
+
     private static Figure Dispatch(TextWriter output)
+    {
+        var runs = new List<(double Ours, double Plain, long Bytes)>();
+        for (int i = 0; i < DispatchProcesses; i++)
+        {
+            var (stdout, _) = Child("dispatch", null);
+            var parts = stdout.Split(' ');
+            if (parts is not ["ours", var a, "plain", var b, var n, "bytes"] ||
+                !double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out double ours) ||
+                !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double plain) ||
+                !long.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes))
+                throw new InvalidOperationException($"dispatch gave no times: {stdout}");
+            runs.Add((ours, plain, bytes));
+        }
+        runs.Sort((x, y) => (x.Ours / x.Plain).CompareTo(y.Ours / y.Plain));
+        var mid = runs[runs.Count / 2];
+        long worstBytes = runs.Max(r => r.Bytes);
+        string spread = string.Create(CultureInfo.InvariantCulture,
+            $"median of {runs.Count} processes, {runs[0].Ours / runs[0].Plain:0.00}x-{runs[^1].Ours / runs[^1].Plain:0.00}x; {worstBytes} bytes per frame");
+        var f = new Figure("one frame of 10,000 updating behaviours", mid.Ours, mid.Plain, "us", 1.2, spread);
+        output.WriteLine(f);
+        return worstBytes == 0 ? f : f with { Goal = 0 };
+    }
+
+    /// <summary>Both loops interleaved in this process, for <see cref="Dispatch"/>: prints "ours N plain N B bytes" in microseconds.</summary>
+    public static int DispatchInterleaved(TextWriter output)
     {
         var bench = new UpdateDispatch();
         bench.Setup();
@@ -72,11 +103,26 @@ public static class Comparisons
         {
             var (ours, plain) = Interleave(bench.EngineFrame, bench.PlainInterfaceLoop, 60, 200);
             long bytes = BytesPerCall(bench.EngineFrame, 1000);
-            var f = new Figure("one frame of 10,000 updating behaviours", ours, plain, "us", 1.2, $"{bytes} bytes per frame");
-            output.WriteLine(f);
-            return bytes == 0 ? f : f with { Goal = 0 };
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ours {ours:0.000} plain {plain:0.000} {bytes} bytes"));
+            return 0;
         }
         finally { bench.Cleanup(); }
+    }
+
+    /// <summary>Runs this benchmark executable with one argument and returns what it printed; throws when it fails.</summary>
+    private static (string Stdout, string Stderr) Child(string mode, IReadOnlyDictionary<string, string>? environment)
+    {
+        string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(mode);
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{self} did not start");
+        var stderr = p.StandardError.ReadToEndAsync();
+        string stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{mode} failed (exit {p.ExitCode}): {stdout.Trim()} {stderr.Result.Trim()}");
+        return (stdout.Trim(), stderr.Result.Trim());
     }
 
     // Timed in a child process with the runtime's profile-guided recompilation off. Both worlds share
@@ -84,20 +130,13 @@ public static class Comparisons
     // which moved the ratio by a few percent from run to run; off, both run the same compiled code.
     private static Figure PhysicsStep(TextWriter output)
     {
-        string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("physics-step");
-        psi.Environment["DOTNET_TieredPGO"] = "0";
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{self} did not start");
-        var stderr = p.StandardError.ReadToEndAsync();
-        string stdout = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var parts = stdout.Trim().Split(' ');
-        if (p.ExitCode != 0 || parts is not ["ours", var a, "raw", var b, var n, "bytes"] ||
+        var (stdout, stderr) = Child("physics-step", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
+        var parts = stdout.Split(' ');
+        if (parts is not ["ours", var a, "raw", var b, var n, "bytes"] ||
             !double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out double ours) ||
             !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double raw) ||
             !long.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes))
-            throw new InvalidOperationException($"physics-step gave no times (exit {p.ExitCode}): {stdout.Trim()} {stderr.Result.Trim()}");
+            throw new InvalidOperationException($"physics-step gave no times: {stdout} {stderr}");
         var f = new Figure("physics step + transform sync, 1,024 boxes", ours / 1000, raw / 1000, "ms", 1.05, $"{bytes} bytes per step");
         output.WriteLine(f);
         return bytes == 0 ? f : f with { Goal = 0 };
