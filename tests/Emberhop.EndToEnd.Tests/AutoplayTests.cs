@@ -11,14 +11,7 @@ public class AutoplayTests : IDisposable
     /// <summary>The shipped content with its build list replaced by the loading scene and <paramref name="levels"/>.</summary>
     private string Content(params (string Name, string Json)[] levels)
     {
-        var source = Path.Combine(AppContext.BaseDirectory, "content");
-        var target = Path.Combine(_dir, "content");
-        foreach (var f in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var path = Path.Combine(target, Path.GetRelativePath(source, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.Copy(f, path);
-        }
+        var target = TestFiles.CopyShippedContent(_dir);
         var project = JsonNode.Parse(File.ReadAllText(Path.Combine(target, "project.json")))!;
         var list = new JsonArray("Loading");
         foreach (var (name, json) in levels)

@@ -75,14 +75,7 @@ public static class Comparisons
         var runs = new List<(double Ours, double Plain, long Bytes)>();
         for (int i = 0; i < DispatchProcesses; i++)
         {
-            var (stdout, _) = Child("dispatch", null);
-            var parts = stdout.Split(' ');
-            if (parts is not ["ours", var a, "plain", var b, var n, "bytes"] ||
-                !double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out double ours) ||
-                !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double plain) ||
-                !long.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes))
-                throw new InvalidOperationException($"dispatch gave no times: {stdout}");
-            runs.Add((ours, plain, bytes));
+            runs.Add(ChildTimes("dispatch", "plain", null));
         }
         runs.Sort((x, y) => (x.Ours / x.Plain).CompareTo(y.Ours / y.Plain));
         var mid = runs[runs.Count / 2];
@@ -109,6 +102,19 @@ public static class Comparisons
         finally { bench.Cleanup(); }
     }
 
+    /// <summary>Runs a timing mode in a child process and reads its "ours N BASELINE N B bytes" line.</summary>
+    private static (double Ours, double Baseline, long Bytes) ChildTimes(string mode, string baseline, IReadOnlyDictionary<string, string>? environment)
+    {
+        var (stdout, stderr) = Child(mode, environment);
+        var parts = stdout.Split(' ');
+        if (parts.Length != 6 || parts[0] != "ours" || parts[2] != baseline || parts[5] != "bytes" ||
+            !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double ours) ||
+            !double.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out double other) ||
+            !long.TryParse(parts[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes))
+            throw new InvalidOperationException($"{mode} gave no times: {stdout} {stderr}");
+        return (ours, other, bytes);
+    }
+
     /// <summary>Runs this benchmark executable with one argument and returns what it printed; throws when it fails.</summary>
     private static (string Stdout, string Stderr) Child(string mode, IReadOnlyDictionary<string, string>? environment)
     {
@@ -130,13 +136,7 @@ public static class Comparisons
     // which moved the ratio by a few percent from run to run; off, both run the same compiled code.
     private static Figure PhysicsStep(TextWriter output)
     {
-        var (stdout, stderr) = Child("physics-step", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
-        var parts = stdout.Split(' ');
-        if (parts is not ["ours", var a, "raw", var b, var n, "bytes"] ||
-            !double.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out double ours) ||
-            !double.TryParse(b, NumberStyles.Float, CultureInfo.InvariantCulture, out double raw) ||
-            !long.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out long bytes))
-            throw new InvalidOperationException($"physics-step gave no times: {stdout} {stderr}");
+        var (ours, raw, bytes) = ChildTimes("physics-step", "raw", new Dictionary<string, string> { ["DOTNET_TieredPGO"] = "0" });
         var f = new Figure("physics step + transform sync, 1,024 boxes", ours / 1000, raw / 1000, "ms", 1.05, $"{bytes} bytes per step");
         output.WriteLine(f);
         return bytes == 0 ? f : f with { Goal = 0 };
