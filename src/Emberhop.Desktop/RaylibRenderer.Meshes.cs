@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhop.Engine.Rendering;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using EColor = Emberhop.Engine.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Emberhop.Desktop;
@@ -9,9 +10,10 @@ namespace Emberhop.Desktop;
 // Mesh renderers: instanced and sorted, culled by the view, coarser when far, and the x-ray pass.
 public sealed unsafe partial class RaylibRenderer
 {
-    private void DrawMesh(MeshRenderer r)
+    private void DrawMesh(MeshRenderer r) => DrawMesh(r, r.EffectiveColor);
+
+    private void DrawMesh(MeshRenderer r, EColor c)
     {
-        var c = r.EffectiveColor;
         if (c.A <= 0.001f) return;
         float lit = r.EffectiveLit ? 1f : 0f;
         Raylib.SetShaderValue(_lit, _locLit, &lit, ShaderUniformDataType.Float);
@@ -242,14 +244,7 @@ public sealed unsafe partial class RaylibRenderer
         {
             var r = list[i];
             var c = r.EffectiveColor;
-            c = c.WithAlpha(c.A * Math.Clamp(r.XRayOpacity, 0f, 1f));
-            if (c.A <= 0.001f) continue;
-            float lit = r.EffectiveLit ? 1f : 0f;
-            Raylib.SetShaderValue(_lit, _locLit, &lit, ShaderUniformDataType.Float);
-            _material.Maps[0].Color = RenderSpace.ToRaylib(c);
-            var m = RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror;
-            Raylib.DrawMesh(_meshes[(int)r.Mesh], _material, Matrix4x4.Transpose(m));
-            _draws++;
+            DrawMesh(r, c.WithAlpha(c.A * Math.Clamp(r.XRayOpacity, 0f, 1f)));
         }
         Rlgl.EnableDepthTest();
     }
