@@ -25,7 +25,14 @@ public static class Comparisons
         figures.Add(PhysicsStep(output));
         if (!skipWindow)
         {
-            figures.Add(Startup(output));
+            string src = Path.GetDirectoryName(Path.GetDirectoryName(ShippedContent.Folder))!;
+            string game = Path.Combine(src, "Emberhop", "bin", "Release", "net10.0", "emberhop");
+            if (!File.Exists(game)) throw new FileNotFoundException($"build the game first (dotnet build -c Release src/Emberhop): {game} is missing");
+            figures.Add(Startup(output, "process start to the first drawn frame", game));
+            // The hand-out build is compiled ahead of time; it is timed too when it has been published.
+            string bundle = Path.Combine(Path.GetDirectoryName(src)!, "dist", "emberhop-linux-x64", "emberhop");
+            if (File.Exists(bundle)) figures.Add(Startup(output, "the same, hand-out build in dist/", bundle));
+            else output.WriteLine($"hand-out build: not timed, {bundle} is missing (packaging/publish.sh linux-x64)");
             figures.AddRange(RenderComparison.Run(output, rounds: 8, framesPerRound: 15));
         }
         output.WriteLine();
@@ -157,12 +164,9 @@ public static class Comparisons
         finally { bench.Cleanup(); }
     }
 
-    /// <summary>Process start to the first drawn frame: the game against raylib's window and one frame, alternating.</summary>
-    private static Figure Startup(TextWriter output)
+    /// <summary>Process start to the first drawn frame: a build of the game against raylib's window and one frame, alternating.</summary>
+    private static Figure Startup(TextWriter output, string label, string game)
     {
-        string root = Path.GetDirectoryName(Path.GetDirectoryName(ShippedContent.Folder))!;
-        string game = Path.Combine(root, "Emberhop", "bin", "Release", "net10.0", "emberhop");
-        if (!File.Exists(game)) throw new FileNotFoundException($"build the game first (dotnet build -c Release src/Emberhop): {game} is missing");
         string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");
         string data = Directory.CreateTempSubdirectory("emberhop-startup-").FullName;
         var ours = new List<double>();
@@ -180,7 +184,7 @@ public static class Comparisons
         }
         finally { Directory.Delete(data, true); }
         output.WriteLine(breakdown);
-        var f = new Figure("process start to the first drawn frame", RenderComparison.Median(ours), RenderComparison.Median(raw), "s", 2.0);
+        var f = new Figure(label, RenderComparison.Median(ours), RenderComparison.Median(raw), "s", 2.0);
         output.WriteLine(f);
         return f;
     }
