@@ -29,9 +29,11 @@ public static class Comparisons
             string game = Path.Combine(src, "Emberhop", "bin", "Release", "net10.0", "emberhop");
             if (!File.Exists(game)) throw new FileNotFoundException($"build the game first (dotnet build -c Release src/Emberhop): {game} is missing");
             figures.Add(Startup(output, "process start to the first drawn frame", game));
-            // The hand-out build is compiled ahead of time; it is timed too when it has been published.
+            // The hand-out build is compiled ahead of time. It is timed too when it has been published, with its
+            // date, which shows whether it is older than the code being measured.
             string bundle = Path.Combine(Path.GetDirectoryName(src)!, "dist", "emberhop-linux-x64", "emberhop");
-            if (File.Exists(bundle)) figures.Add(Startup(output, "the same, hand-out build in dist/", bundle));
+            if (File.Exists(bundle))
+                figures.Add(Startup(output, "the same, hand-out build in dist/", bundle, $"published {File.GetLastWriteTime(bundle):yyyy-MM-dd HH:mm}"));
             else output.WriteLine($"hand-out build: not timed, {bundle} is missing (packaging/publish.sh linux-x64)");
             figures.AddRange(RenderComparison.Run(output, rounds: 8, framesPerRound: 15));
         }
@@ -165,7 +167,7 @@ public static class Comparisons
     }
 
     /// <summary>Process start to the first drawn frame: a build of the game against raylib's window and one frame, alternating.</summary>
-    private static Figure Startup(TextWriter output, string label, string game)
+    private static Figure Startup(TextWriter output, string label, string game, string note = "")
     {
         string self = Path.Combine(AppContext.BaseDirectory, "Emberhop.Benchmarks");
         string data = Directory.CreateTempSubdirectory("emberhop-startup-").FullName;
@@ -184,7 +186,7 @@ public static class Comparisons
         }
         finally { Directory.Delete(data, true); }
         output.WriteLine(breakdown);
-        var f = new Figure(label, RenderComparison.Median(ours), RenderComparison.Median(raw), "s", 2.0);
+        var f = new Figure(label, RenderComparison.Median(ours), RenderComparison.Median(raw), "s", 2.0, note);
         output.WriteLine(f);
         return f;
     }
