@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Content;
 using Emberhop.Replays;
+using Emberhop.Testing;
 
 namespace Emberhop.EndToEnd.Tests;
 
@@ -117,9 +118,11 @@ public class ReplayTests : IDisposable
             var frame = new InputFrame { PointerHeld = true, PointerPosition = new Vector2(10, 20) };
             frame.KeysHeld[(int)Key.Up] = true;
             recorder.OnPolled(frame);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 2000; i++) recorder.OnPolled(frame);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // Three windows of 2,000 frames still fit the chunks allocated ahead.
+            Assert.Equal(0, SteadyAllocation.Bytes(() =>
+            {
+                for (int i = 0; i < 2000; i++) recorder.OnPolled(frame);
+            }));
             recorder.Dispose();
         }
     }

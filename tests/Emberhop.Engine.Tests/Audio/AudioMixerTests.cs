@@ -1,4 +1,5 @@
 using Emberhop.Engine.Audio;
+using Emberhop.Testing;
 
 namespace Emberhop.Engine.Tests.Audio;
 
@@ -86,9 +87,10 @@ public class AudioMixerTests
             var clip = SoundSynth.Synthesize("tone", new SoundDefinition { Duration = 2f });
             for (int i = 0; i < 4; i++) rec.Play(clip, 0.5f, 1f + i * 0.01f, loop: i == 0);
             rec.Update(1f / 60f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++) rec.Update(1f / 60f);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyAllocation.Bytes(() =>
+            {
+                for (int i = 0; i < 60; i++) rec.Update(1f / 60f);
+            }));
         }
         finally { File.Delete(path); }
     }
