@@ -15,8 +15,10 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     private bool _started;
     private bool _enabledCalled;
-    // The per-frame walks read only this; it is kept in step with every flag it is made of.
+    // Kept in step with every flag it is made of, and with the hook lists' walks (see HookList).
     internal bool _canRunHooks;
+    // The graph whose hook lists hold this behaviour; set when it is first created.
+    internal SceneGraph? _graph;
     internal bool _created;
     internal bool _pendingStart;
     // This behaviour's index in each hook list (by HookList.Slot), -1 when not listed.
@@ -61,7 +63,13 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Call after setting <see cref="EngineObject._destroyed"/> on a behaviour.</summary>
-    internal void RefreshCanRunHooks() => _canRunHooks = _started & _enabled & _enabledCalled & !_destroyed;
+    internal void RefreshCanRunHooks()
+    {
+        bool can = _started & _enabled & _enabledCalled & !_destroyed;
+        if (can == _canRunHooks) return;
+        _canRunHooks = can;
+        _graph?.RefreshHooks(this);
+    }
 
     /// <summary>Once, when the object is first active in the hierarchy, whether or not the behaviour is enabled.</summary>
     protected virtual void OnCreate() { }

@@ -63,6 +63,15 @@ public sealed class SceneGraph
         _startBatch.Clear();
     }
 
+    /// <summary>A listed behaviour's <see cref="Behaviour._canRunHooks"/> changed.</summary>
+    internal void RefreshHooks(Behaviour b)
+    {
+        Updates.Refresh(b);
+        LateUpdates.Refresh(b);
+        FixedUpdates.Refresh(b);
+        Overlays.Refresh(b);
+    }
+
     internal void RunFixedUpdates() => FixedUpdates.Walk<FixedUpdateCall>(this);
     internal void RunUpdates() => Updates.Walk<UpdateCall>(this);
     internal void RunLateUpdates() => LateUpdates.Walk<LateUpdateCall>(this);
@@ -183,6 +192,7 @@ public sealed class SceneGraph
             b._created = true;
             b._hooks = HookTable.For(b.GetType());
             b._creationOrder = ++_creationCounter;
+            b._graph = this;
             if (b.Overrides(HookMask.Update)) Updates.Add(b);
             if (b.Overrides(HookMask.LateUpdate)) LateUpdates.Add(b);
             if (b.Overrides(HookMask.FixedUpdate)) FixedUpdates.Add(b);

@@ -253,6 +253,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ABehaviourEnabledAgain_UpdatesInItsOwnPlaceInCreationOrder()
+    {
+        using var h = new HeadlessHost();
+        var journal = new List<string>();
+        var probes = new[] { "a", "b", "c" }.Select(n => new SceneObject(n).AddComponent<Probe>()).ToArray();
+        foreach (var p in probes) p.Journal = journal;
+        h.Step();
+        probes[0].Enabled = false;
+        probes[1].SceneObject.SetActive(false);
+        h.Step();
+        probes[1].SceneObject.SetActive(true);
+        probes[0].Enabled = true;
+        journal.Clear();
+        h.Step();
+
+        Assert.Equal(["a.Update", "b.Update", "c.Update"], journal.Where(j => j.EndsWith(".Update")));
+    }
+
+    [Fact]
     public void HooksThatThrowMidWalk_AreEachLogged_AndTheOthersStillRunInCreationOrder()
     {
         using var h = new HeadlessHost();
