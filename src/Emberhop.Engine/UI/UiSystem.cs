@@ -76,13 +76,18 @@ public sealed class UiSystem : EngineSystem
         if (focused is null || !focused.IsActiveAndEnabled) return;
         var canvas = focused.RectTransform.Canvas;
         if (canvas is null) return;
+        // The ring fades with the control it marks, so a panel fading in does not show it first.
+        float opacity = 1f;
+        for (var t = focused.Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<OpacityGroup>() is { IsActiveAndEnabled: true } g) opacity *= g.Clamped;
+        if (opacity <= 0) return;
         float pad = 6f * canvas.ScaleFactor;
         var r = canvas.ToWindow(focused.RectTransform.Rect);
         list.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Outline,
             Rect = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad),
-            Color = FocusColor,
+            Color = FocusColor.WithAlpha(FocusColor.A * opacity),
             Thickness = MathF.Max(2f, 4f * canvas.ScaleFactor),
         });
     }

@@ -53,6 +53,21 @@ public class FocusNavigationTests
     }
 
     [Theory]
+    [InlineData(0f, null)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 1f)]
+    public void TheRing_FadesWithThePanelItMarks(float opacity, float? ringAlpha)
+    {
+        using var p = new Panel();
+        var group = p.Ui.Ui.Focused!.Transform.Parent!.SceneObject.AddComponent<OpacityGroup>();
+        group.Opacity = opacity;
+        p.Ui.Headless.Step();
+        var rings = p.Ui.Commands().Where(c => c.Kind == UiDrawKind.Outline).ToList();
+        if (ringAlpha is null) Assert.Empty(rings);
+        else Assert.Equal(UiSystem.FocusColor.A * ringAlpha.Value, Assert.Single(rings).Color.A, 3);
+    }
+
+    [Theory]
     [InlineData(new[] { Key.Down }, "Sound")]
     [InlineData(new[] { Key.Down, Key.Right }, "Motion")]
     [InlineData(new[] { Key.Down, Key.Right, Key.Down }, "Close")]
