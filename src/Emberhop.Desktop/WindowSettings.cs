@@ -36,14 +36,23 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
         var path = Path.Combine(configDir, FileName);
         var tmp = path + ".tmp";
         var json = JsonSerializer.Serialize(new FileShape { Width = Width, Height = Height, Fullscreen = Fullscreen }, WindowSettingsJson.Default.FileShape);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs))
+        try
         {
-            w.Write(json);
-            w.Flush();
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var w = new StreamWriter(fs))
+            {
+                w.Write(json);
+                w.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written temporary file is no use to the next start.
+            try { File.Delete(tmp); } catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public sealed class FileShape

@@ -50,8 +50,9 @@ public sealed class CommandLine
         remembered between runs. Every attempt at a level is recorded under the data folder's replays/.
         With --dev, F9 saves a screenshot in the data folder.
         From the source tree: dotnet run --project src/Emberhop -- --help
-        Exit status: 0 done, 1 validation problems or a screenshot or recording not written, 2 bad arguments,
-        content errors at start-up, no display, or another copy of the game using the data folder.
+        Exit status: 0 done, 1 validation problems, a screenshot or recording not written, or preferences
+        that could not be saved, 2 bad arguments, content errors at start-up, no display, or another copy of
+        the game using the data folder.
 
         """;
 

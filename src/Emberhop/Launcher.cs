@@ -171,7 +171,21 @@ public static class Launcher
                 return 2;
             }
         }
-        return 0;
+        return PreferencesKept(host, stderr) ? 0 : 1;
+    }
+
+    /// <summary>
+    /// False (after saying so) when the preferences could not be written and one last try fails too: the run
+    /// played on with them in memory, and they are lost when it ends.
+    /// </summary>
+    private static bool PreferencesKept(GameHost host, TextWriter stderr)
+    {
+        var prefs = host.Preferences;
+        if (!prefs.Unsaved) return true;
+        prefs.Save();
+        if (!prefs.Unsaved) return true;
+        stderr.WriteLine($"emberhop: the preferences could not be saved to {prefs.FilePath}; the changes of this run are lost");
+        return false;
     }
 
     /// <summary>The lock of the data folder; null (after saying why) when another copy holds it.</summary>
@@ -292,7 +306,7 @@ public static class Launcher
                 $"ran {host.Time.FrameCount} frames headless; open scenes: {string.Join(", ", host.Scenes.OpenScenes.Select(s => s.Name))}"));
             if (!FinishRecording(recorder, stdout, stderr)) return 1;
         }
-        return 0;
+        return PreferencesKept(host, stderr) ? 0 : 1;
     }
 
     /// <summary>With --record-audio, puts a recorder in front of the host's sound device; false (after saying why) when the file cannot be made.</summary>

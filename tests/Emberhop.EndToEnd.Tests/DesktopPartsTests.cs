@@ -42,6 +42,15 @@ public class DesktopPartsTests
         Assert.Equal([WindowSettings.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void WindowSettings_AFailedSave_Throws_AndLeavesNoTemporaryFile()
+    {
+        using var dir = TempFolder.Create("emberhop-window-");
+        Directory.CreateDirectory(Path.Combine(dir, WindowSettings.FileName)); // the file cannot replace a folder
+        Assert.ThrowsAny<IOException>(() => new WindowSettings(720, 1280, false).Save(dir));
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
     [Theory]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]

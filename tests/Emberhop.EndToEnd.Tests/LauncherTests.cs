@@ -56,6 +56,18 @@ public class LauncherTests : IDisposable
         Assert.DoesNotContain("   at ", badErr);
     }
 
+    [Fact]
+    public void Headless_PreferencesThatCannotBeSaved_PlayOn_ThenTheRunSaysSoAndExitsWithOne()
+    {
+        // A folder where the file should be: every write of the preferences fails, as on a full disk.
+        Directory.CreateDirectory(Path.Combine(_dir, "preferences.json"));
+        var (code, output, err) = Run("--headless", "--frames", "5", "--data-dir", _dir);
+        Assert.Equal(1, code);
+        Assert.Contains("ran 5 frames", output);
+        Assert.Contains($"the preferences could not be saved to {Path.Combine(_dir, "preferences.json")}", err);
+        Assert.DoesNotContain("content", err);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "zero")]

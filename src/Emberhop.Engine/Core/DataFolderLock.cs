@@ -45,7 +45,8 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a pid that cannot be written (a full disk) must not be left to fail again on release.
+            var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 fs.SetLength(0);
@@ -72,7 +73,9 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        // Closing the handle is what lets go; nothing written here is worth failing the run for.
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
         _stream = null;
     }
 }

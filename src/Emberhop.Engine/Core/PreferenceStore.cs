@@ -91,6 +91,9 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>True while the last write failed: the changes since are only in memory.</summary>
+    public bool Unsaved { get; private set; }
+
     public void Save()
     {
         if (_path is null) return;
@@ -106,9 +109,11 @@ public sealed class PreferenceStore
             }
             File.Move(tmp, _path, overwrite: true);
             DirectorySync.Sync(Path.GetDirectoryName(_path)!);
+            Unsaved = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Unsaved = true;
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;

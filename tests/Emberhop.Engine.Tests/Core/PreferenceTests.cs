@@ -87,6 +87,14 @@ public class PreferenceTests : IDisposable
         s.SetInt("b", 2);
         Assert.Equal(2, s.GetInt("b"));
         Assert.Single(_log.At(LogLevel.Error));
+        Assert.True(s.Unsaved);
+
+        // Once the folder can be made, the next write keeps both values.
+        File.Delete(blocked);
+        s.SetInt("c", 3);
+        Assert.False(s.Unsaved);
+        var reread = new PreferenceStore(Path.Combine(blocked, "sub"), _logger);
+        Assert.Equal([1, 2, 3], new[] { reread.GetInt("a"), reread.GetInt("b"), reread.GetInt("c") });
     }
 
     [Fact]
