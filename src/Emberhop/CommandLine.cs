@@ -51,8 +51,8 @@ public sealed class CommandLine
         With --dev, F9 saves a screenshot in the data folder.
         From the source tree: dotnet run --project src/Emberhop -- --help
         Exit status: 0 done, 1 validation problems, a screenshot or recording not written, or preferences
-        that could not be saved, 2 bad arguments, content errors at start-up, no display, or another copy of
-        the game using the data folder.
+        that could not be saved, 2 bad arguments, content errors at start-up, no display, a data folder that
+        is a file, or another copy of the game using the data folder.
 
         """;
 

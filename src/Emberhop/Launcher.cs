@@ -188,9 +188,14 @@ public static class Launcher
         return false;
     }
 
-    /// <summary>The lock of the data folder; null (after saying why) when another copy holds it.</summary>
+    /// <summary>The lock of the data folder; null (after saying why) when another copy holds it, or it is a file.</summary>
     private static DataFolderLock? LockDataFolder(DataPaths paths, TextWriter stderr)
     {
+        if (File.Exists(paths.Data))
+        {
+            stderr.WriteLine($"emberhop: the data folder {paths.Data} is a file, not a folder");
+            return null;
+        }
         var held = DataFolderLock.TryAcquire(paths.Data, out var error, out var warning);
         if (error is not null) stderr.WriteLine($"emberhop: {error}");
         if (warning is not null) stderr.WriteLine($"Warning: {warning}");

@@ -57,6 +57,18 @@ public class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void ADataFolderThatIsAFile_IsRefusedBeforeTheRun()
+    {
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        var (code, output, err) = Run("--headless", "--frames", "5", "--data-dir", file);
+        Assert.Equal(2, code);
+        Assert.DoesNotContain("ran 5 frames", output);
+        Assert.Contains($"the data folder {file} is a file, not a folder", err);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void Headless_PreferencesThatCannotBeSaved_PlayOn_ThenTheRunSaysSoAndExitsWithOne()
     {
         // A folder where the file should be: every write of the preferences fails, as on a full disk.
