@@ -59,7 +59,12 @@ public static class DesktopApp
         host.GetSystem<RenderSystem>();
         host.GetSystem<UiSystem>().Measurer = fonts;
         host.Renderer = renderer;
-        if (host.Input.Source is null) host.Input.Source = new RaylibInput();
+        if (host.Input.Source is null)
+        {
+            var clicks = QuickClicks.Open();
+            renderer.BeforeEventPoll = clicks is null ? null : clicks.CountWaiting;
+            host.Input.Source = new RaylibInput(clicks);
+        }
 
         // A polite stop (kill, Ctrl+C, a session ending) finishes the frame and saves the window size.
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.RequestQuit(); });

@@ -29,6 +29,11 @@ public sealed class RaylibInput : IInputSource
         (Emberhop.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
     ];
     private bool _touchHeld;
+    private readonly QuickClicks? _clicks;
+
+    public RaylibInput() { }
+
+    internal RaylibInput(QuickClicks? clicks) => _clicks = clicks;
 
     /// <summary>Scale from window coordinates to drawable pixels (GetRenderWidth / GetScreenWidth).</summary>
     public static Vector2 PixelScale
@@ -48,6 +53,7 @@ public sealed class RaylibInput : IInputSource
     {
         var scale = PixelScale;
         int rh = Raylib.GetRenderHeight();
+        int quickClicks = _clicks?.Take() ?? 0;
         bool touch = Raylib.GetTouchPointCount() > 0;
         if (touch)
         {
@@ -61,6 +67,9 @@ public sealed class RaylibInput : IInputSource
             frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
             frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
             frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || _touchHeld;
+            // Pressed and let go between two polls: the button's state shows nothing, so it is a whole click now.
+            if (quickClicks > 0 && !frame.PointerHeld && !frame.PointerPressed && !frame.PointerReleased)
+                frame.PointerPressed = frame.PointerReleased = true;
         }
         _touchHeld = touch;
         frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);

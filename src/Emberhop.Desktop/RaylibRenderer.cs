@@ -206,8 +206,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             Raylib.UnloadImage(img);
             CapturePath = null;
         }
-        Raylib.EndDrawing();
-        DrawCalls = _draws + 1; // the batch EndDrawing flushes
+        EndFrame();
+        DrawCalls = _draws + 1; // the batch flushed at the end of the frame
+    }
+
+    /// <summary>Called after the frame is shown and before the window polls its events.</summary>
+    public Action? BeforeEventPoll { get; set; }
+
+    // raylib's EndDrawing, less its frame limiter (the window uses vsync) and its own keys: F12 would write a
+    // screenshot into whatever folder the game was started from. The poll is ours, so the quick clicks waiting
+    // for it can be counted first.
+    private void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        BeforeEventPoll?.Invoke();
+        Raylib.PollInputEvents();
     }
 
     // The gradient ends at the horizon line, not the window's bottom, so fogged water meets the sky's

@@ -38,9 +38,11 @@ internal static class AppRunner
     private static readonly ConditionalWeakTable<Process, StringBuilder> s_printed = new();
 
     /// <summary>Starts the game and leaves it running; its output is collected in the background (<see cref="Printed"/>).</summary>
-    public static Process Start(IEnumerable<string> args, string? display)
+    public static Process Start(IEnumerable<string> args, string? display, string? workingDirectory = null)
     {
-        var p = Process.Start(StartInfo(args, display))!;
+        var psi = StartInfo(args, display);
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
+        var p = Process.Start(psi)!;
         var printed = s_printed.GetValue(p, static _ => new StringBuilder());
         DataReceivedEventHandler keep = (_, e) => { if (e.Data is not null) lock (printed) printed.AppendLine(e.Data); };
         p.OutputDataReceived += keep;

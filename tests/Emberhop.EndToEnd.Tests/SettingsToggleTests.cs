@@ -9,8 +9,11 @@ public class SettingsToggleTests(XvfbDisplay x)
     // The sound toggle of the showcase: 80 × 80 at 16 px from the top-right corner of the 540 × 960 window.
     private const int ToggleX = 484, ToggleY = 56;
 
-    [DisplayFact]
-    public void ClickOnTheSoundToggle_StoresAudioOff_AndTheNextRunStartsWithItOff()
+    // Held over a few frames, or pressed and let go before the window next polls (a touchpad tap).
+    [DisplayTheory]
+    [InlineData(150)]
+    [InlineData(0)]
+    public void ClickOnTheSoundToggle_StoresAudioOff_AndTheNextRunStartsWithItOff(int holdMilliseconds)
     {
         using var dir = TempFolder.Create("emberhop-e2e-");
         var prefs = Path.Combine(dir, "preferences.json");
@@ -28,10 +31,13 @@ public class SettingsToggleTests(XvfbDisplay x)
             {
                 XdoTool("mousemove", "--window", window, ToggleX.ToString(), ToggleY.ToString());
                 Thread.Sleep(150);
-                // Down and up in separate frames: a click inside one frame is lost by the window's polling.
-                XdoTool("mousedown", "1");
-                Thread.Sleep(150);
-                XdoTool("mouseup", "1");
+                if (holdMilliseconds == 0) XdoTool("mousedown", "1", "mouseup", "1");
+                else
+                {
+                    XdoTool("mousedown", "1");
+                    Thread.Sleep(holdMilliseconds);
+                    XdoTool("mouseup", "1");
+                }
                 WaitFor(() => StoredAudio(prefs) == 0 ? "off" : null, "\"Audio\" 0 in the preferences file", TimeSpan.FromSeconds(3), orNull: true);
             }
             Assert.Equal(0, StoredAudio(prefs));

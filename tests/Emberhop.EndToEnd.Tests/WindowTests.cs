@@ -30,6 +30,28 @@ public class WindowTests(XvfbDisplay x)
         Assert.False(img.Pixels.AsSpan(0, img.Width * img.Channels).SequenceEqual(img.Pixels.AsSpan((img.Height - 1) * img.Width * img.Channels, img.Width * img.Channels)));
     }
 
+    [DisplayFact(NeedsKeys = true)]
+    public void F12_WritesNoScreenshotIntoTheFolderTheGameWasStartedFrom()
+    {
+        using var dir = TempDir();
+        var cwd = Directory.CreateDirectory(Path.Combine(dir, "started-here")).FullName;
+        using var app = AppRunner.Start(["--data-dir", Path.Combine(dir, "data"), "--frames", "3000"], x.Display, cwd);
+        try
+        {
+            string window = GameWindow.Find(app, x.Display);
+            Thread.Sleep(1500);
+            AppRunner.Tool("xdotool", ["key", "--window", window, "F12"], x.Display);
+            Thread.Sleep(1500);
+            Assert.False(app.HasExited, AppRunner.Printed(app));
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10_000);
+        }
+        Assert.Empty(Directory.GetFileSystemEntries(cwd));
+    }
+
     [DisplayFact]
     public void BrokenContent_AtStartUp_PrintsTheProblem_AndExits2()
     {

@@ -46,7 +46,7 @@ public sealed class InputState
     /// <summary>The pointer is over a hit target of some canvas (game input should leave it alone); set by the UI at the update stage.</summary>
     public bool PointerOverUi { get; internal set; }
 
-    /// <summary>The current press began on the UI; true until its release. Set by the UI at the update stage.</summary>
+    /// <summary>The current press began on the UI; true until the frame after its release. Set by the UI at the update stage.</summary>
     public bool PressBeganOnUi { get; internal set; }
 
     /// <summary>An open panel owns the keys this frame (or its last key just closed it); set by the UI at the update stage.</summary>

@@ -122,6 +122,8 @@ public sealed class UiSystem : EngineSystem
         return false;
     }
 
+    private bool _pressEnded;
+
     protected internal override void OnCreated() => _canvases = Host.Track<Canvas>().Items;
 
     protected internal override void OnEarlyUpdate()
@@ -155,6 +157,11 @@ public sealed class UiSystem : EngineSystem
         if (target is not null && (input.MouseDelta != Vector2.Zero || input.PointerDown) && ActiveGroup is { } hoverGroup
             && hoverGroup.Focused != target && IsUnder(target, hoverGroup))
             hoverGroup.Focused = target;
+        if (_pressEnded)
+        {
+            input.PressBeganOnUi = false;
+            _pressEnded = false;
+        }
         if (input.PointerDown)
         {
             input.PressBeganOnUi = over;
@@ -173,7 +180,9 @@ public sealed class UiSystem : EngineSystem
             _pressed = null;
             _pressedCanvas = null;
             released?.PointerUp(over: target == released);
-            input.PressBeganOnUi = false;
+            // Cleared at the next frame: a press and release in one frame (a quick click) is still the UI's
+            // for the game's own updates that read this after the UI.
+            _pressEnded = true;
         }
         Navigate(input);
         input.KeysOwnedByUi = HasFocusGroup || KeysUsed;

@@ -41,6 +41,37 @@ public class ControlTests
         Assert.True(f.Headless.Host.Input.PointerOverUi);
     }
 
+    private sealed class PressReader : Behaviour
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnUpdate()
+        {
+            if (Input.GetMouseButtonDown(0)) Seen.Add(Input.PressBeganOnUi ? "press on the UI" : "press for the game");
+        }
+    }
+
+    [Fact]
+    public void Button_PressedAndReleasedInOneFrame_Clicks_AndThePressStaysTheUisForTheGame()
+    {
+        using var f = new UiFixture();
+        var b = MakeButton(f, new Vector2(100, 100), new Vector2(100, 50));
+        var probe = new ButtonProbe(b);
+        var reader = new SceneObject("reader").AddComponent<PressReader>();
+        f.Headless.Step();
+        f.Input.PointerDown(new Vector2(150, 120));
+        f.Input.PointerUp();
+        f.Headless.Step();
+        Assert.Equal(["enter", "accepted", "click"], probe.Events);
+        Assert.Equal(["press on the UI"], reader.Seen);
+
+        f.Headless.Step();
+        Assert.False(f.Headless.Host.Input.PressBeganOnUi);
+        f.Input.PointerDown(new Vector2(400, 400));
+        f.Input.PointerUp();
+        f.Headless.Step();
+        Assert.Equal(["press on the UI", "press for the game"], reader.Seen);
+    }
+
     [Fact]
     public void Button_ReleasedAwayFromIt_DoesNotClick()
     {
