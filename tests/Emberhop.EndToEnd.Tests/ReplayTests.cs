@@ -136,6 +136,8 @@ public class ReplayTests : IDisposable
     [InlineData(Good + """[ { "dt": 0.01, "f": 64, "p": [0, 0], "sz": [540, 960] } ] }""", "the first frame must carry the seed")]
     [InlineData(Good + """[ { "dt": 0.01, "f": 320, "p": [0, 0], "sz": [540, 960], "seed": 1 }, { "dt": 0.01, "f": 64, "p": [0, 0], "kh": ["Warp"] } ] }""", "frame 1, field 'kh': 'Warp' is not a key name")]
     [InlineData(Good + """[ { "dt": 0.01, "f": 320, "p": [0, 0], "seed": 1 } ] }""", "the first frame must give the window size")]
+    [InlineData(Clock + """ "timeScale": 1e39 }""" + Rest, "clock.timeScale: expected a number from 0")]
+    [InlineData(Clock + """ "timeScale": -1 }""" + Rest, "clock.timeScale: expected a number from 0")]
     public void ABrokenReplayFile_IsRefused_NamingTheFileAndThePlace(string text, string expected)
     {
         var path = Path.Combine(_dir, "bad.json");
@@ -153,6 +155,16 @@ public class ReplayTests : IDisposable
         { "format": "emberhop-replay", "version": 1, "scene": "Level1",
           "clock": { "time": 0, "realTime": 0, "frameCount": 1, "deltaTime": 0.01, "unscaledDeltaTime": 0.01, "timeScale": 1, "fixedDeltaTime": 0.02, "fixedAccumulator": 0 },
           "preferences": null, "end": { "jumps": 0, "outcome": "unfinished", "position": [0, 0, 0] }, "frames":
+        """;
+
+    private const string Clock = """
+        { "format": "emberhop-replay", "version": 1, "scene": "Level1",
+          "clock": { "time": 0, "realTime": 0, "frameCount": 1, "deltaTime": 0.01, "unscaledDeltaTime": 0.01, "fixedDeltaTime": 0.02, "fixedAccumulator": 0,
+        """;
+
+    private const string Rest = """
+        , "preferences": null, "end": { "jumps": 0, "outcome": "unfinished", "position": [0, 0, 0] },
+          "frames": [ { "dt": 0.01, "f": 320, "p": [0, 0], "sz": [540, 960], "seed": 1 } ] }
         """;
 
     private sealed class FullDisk : MemoryStream

@@ -98,12 +98,14 @@ public sealed class Animator : Behaviour
     /// <summary>Moves the pose on by <paramref name="dt"/> seconds.</summary>
     internal void Advance(float dt)
     {
-        if (!_driven.IsAlive() || dt <= 0) return;
+        if (!_driven.IsAlive() || !(dt > 0) || !float.IsFinite(dt)) return;
         bool inAir = GetBool(AirParameter);
         float goal = inAir ? Stretch : 0f;
-        // Semi-implicit spring: stable for any frame time under the 1/3 s clock clamp.
-        float steps = MathF.Ceiling(dt / 0.01f);
-        float h = dt / steps;
+        // Semi-implicit spring in steps of at most 0.01 s. It has settled well within a second, so a longer
+        // frame (a large time scale) counts as one second: the steps stay bounded and stable.
+        float springDt = MathF.Min(dt, 1f);
+        float steps = MathF.Ceiling(springDt / 0.01f);
+        float h = springDt / steps;
         for (int i = 0; i < steps; i++)
         {
             _stretchVelocity += ((goal - _stretch) * Stiffness - _stretchVelocity * Damping) * h;

@@ -184,8 +184,8 @@ public sealed class ReplayFile
         string C(string f) => Where("clock." + f);
         var clock = new TimeState.Snapshot(
             Num(clockEl, "time", C), Num(clockEl, "realTime", C), Int(clockEl, "frameCount", C),
-            (float)Num(clockEl, "deltaTime", C), (float)Num(clockEl, "unscaledDeltaTime", C), (float)Num(clockEl, "timeScale", C),
-            (float)Num(clockEl, "fixedDeltaTime", C), Num(clockEl, "fixedAccumulator", C));
+            Span(clockEl, "deltaTime", C), Span(clockEl, "unscaledDeltaTime", C), Span(clockEl, "timeScale", C),
+            Span(clockEl, "fixedDeltaTime", C), Num(clockEl, "fixedAccumulator", C));
 
         string? prefs = null;
         if (root.TryGetProperty("preferences", out var p) && p.ValueKind != JsonValueKind.Null)
@@ -278,6 +278,15 @@ public sealed class ReplayFile
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
             throw new FormatException(where(name) + ": expected a number");
         return d;
+    }
+
+    // The clock's own values: a time scale or step the clock could never have had (negative, or past a float)
+    // would be run as it is.
+    private static float Span(JsonElement o, string name, Func<string, string> where)
+    {
+        double d = Num(o, name, where);
+        if (d < 0 || !float.IsFinite((float)d)) throw new FormatException(where(name) + $": expected a number from 0 to {float.MaxValue:G3}, found {d:G6}");
+        return (float)d;
     }
 
     private static int Int(JsonElement o, string name, Func<string, string> where)

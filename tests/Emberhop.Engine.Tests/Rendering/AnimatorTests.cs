@@ -56,6 +56,24 @@ public class AnimatorTests
         Assert.False(f.Animator.GetBool("InAir"));
     }
 
+    [Theory]
+    [InlineData(1e6f)]
+    [InlineData(1e30f)]
+    public async Task AHugeTimeScale_StillStepsTheSpringInBoundedTime_AndKeepsTheModelFinite(float scale)
+    {
+        using var f = new Fixture(bob: 0.1f);
+        f.Animator.SetBool("InAir", true);
+        f.H.Host.Time.TimeScale = scale;
+        // A spring stepped in 0.01 s slices over the whole scaled frame would never finish.
+        var frames = Task.Run(() => f.H.StepFrames(3));
+        Assert.Same(frames, await Task.WhenAny(frames, Task.Delay(TimeSpan.FromSeconds(30))));
+        await frames;
+        f.H.Host.MakeCurrent();
+        var s = f.Model.LocalScale;
+        Assert.True(float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(f.Model.LocalPosition.Y), $"{s} {f.Model.LocalPosition}");
+        Assert.True(s.Y > 1.1f, $"y scale {s.Y}: settled stretched, as after any long flight");
+    }
+
     [Fact]
     public void UnknownParameter_IsReportedAndIgnored()
     {
