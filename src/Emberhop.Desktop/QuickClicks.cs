@@ -29,7 +29,7 @@ internal sealed unsafe class QuickClicks
     /// <summary>The counter for the window's X connection; null when there is none (call once the window is open).</summary>
     public static QuickClicks? Open()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!OperatingSystem.IsLinux() || IntPtr.Size != 8) return null; // the event layout below is LP64's
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl) || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
         if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var current)
             || !NativeLibrary.TryGetExport(x11, "XEventsQueued", out var queued)
