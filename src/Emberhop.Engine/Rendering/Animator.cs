@@ -98,7 +98,7 @@ public sealed class Animator : Behaviour
     /// <summary>Moves the pose on by <paramref name="dt"/> seconds.</summary>
     internal void Advance(float dt)
     {
-        if (!_driven.IsAlive() || !(dt > 0) || !float.IsFinite(dt)) return;
+        if (!_driven.IsAlive() || dt <= 0 || !float.IsFinite(dt)) return;
         bool inAir = GetBool(AirParameter);
         float goal = inAir ? Stretch : 0f;
         // Semi-implicit spring in steps of at most 0.01 s. It has settled well within a second, so a longer

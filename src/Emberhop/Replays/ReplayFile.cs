@@ -184,8 +184,8 @@ public sealed class ReplayFile
         string C(string f) => Where("clock." + f);
         var clock = new TimeState.Snapshot(
             Num(clockEl, "time", C), Num(clockEl, "realTime", C), Int(clockEl, "frameCount", C),
-            Span(clockEl, "deltaTime", C), Span(clockEl, "unscaledDeltaTime", C), Span(clockEl, "timeScale", C),
-            Span(clockEl, "fixedDeltaTime", C), Num(clockEl, "fixedAccumulator", C));
+            ClockValue(clockEl, "deltaTime", C), ClockValue(clockEl, "unscaledDeltaTime", C), ClockValue(clockEl, "timeScale", C),
+            ClockValue(clockEl, "fixedDeltaTime", C), Num(clockEl, "fixedAccumulator", C));
 
         string? prefs = null;
         if (root.TryGetProperty("preferences", out var p) && p.ValueKind != JsonValueKind.Null)
@@ -282,7 +282,7 @@ public sealed class ReplayFile
 
     // The clock's own values: a time scale or step the clock could never have had (negative, or past a float)
     // would be run as it is.
-    private static float Span(JsonElement o, string name, Func<string, string> where)
+    private static float ClockValue(JsonElement o, string name, Func<string, string> where)
     {
         double d = Num(o, name, where);
         if (d < 0 || !float.IsFinite((float)d)) throw new FormatException(where(name) + $": expected a number from 0 to {float.MaxValue:G3}, found {d:G6}");
