@@ -23,6 +23,19 @@ public static class DesktopApp
         return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
     }
 
+    // The monitor is known only once the window is open; a screenshot keeps the project's size.
+    private static WindowSettings FitOnMonitor(WindowSettings settings)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var fitted = settings.FitWithin(mw, mh);
+        if (fitted == settings) return settings;
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (mw - fitted.Width) / 2, (int)at.Y + (mh - fitted.Height) / 2);
+        return fitted;
+    }
+
     /// <summary>Opens the window, runs <paramref name="host"/> until it quits, the window closes or the frame limit is reached.</summary>
     /// <param name="audio">A sound card opened earlier (left open); null opens and closes one for the run.</param>
     public static DesktopRunResult Run(GameHost host, DesktopOptions options, Action<string> warn, DesktopAudio? audio = null)
@@ -43,6 +56,7 @@ public static class DesktopApp
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game (pause)
         Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        if (options.ScreenshotPath is null) settings = FitOnMonitor(settings);
         if (settings.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var startup = options.Startup;
         startup?.Mark("window and GL context");

@@ -30,6 +30,23 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
         }
     }
 
+    /// <summary>
+    /// This size, or one of the same shape that fits on a monitor of <paramref name="monitorWidth"/> ×
+    /// <paramref name="monitorHeight"/>: a size remembered from a larger screen (or written by hand) would
+    /// open a window whose buttons lie off the screen. A size that fits is kept as it is; one that does
+    /// not is shrunk to nine tenths of the screen, leaving room for a title bar and a panel.
+    /// </summary>
+    public WindowSettings FitWithin(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || (Width <= monitorWidth && Height <= monitorHeight)) return this;
+        float scale = 0.9f * MathF.Min((float)monitorWidth / Width, (float)monitorHeight / Height);
+        return this with
+        {
+            Width = Math.Max(MinWidth, (int)MathF.Round(Width * scale)),
+            Height = Math.Max(MinHeight, (int)MathF.Round(Height * scale)),
+        };
+    }
+
     public void Save(string configDir)
     {
         Directory.CreateDirectory(configDir);

@@ -52,6 +52,17 @@ public class DesktopPartsTests
     }
 
     [Theory]
+    [InlineData(540, 960, 1280, 1024, 540, 960)] // fits: kept
+    [InlineData(540, 960, 1366, 768, 389, 691)] // too tall for a laptop: same shape, nine tenths of its height
+    [InlineData(16384, 16384, 1280, 1024, 922, 922)]
+    [InlineData(3000, 400, 1920, 1080, 1728, WindowSettings.MinHeight)] // never below the least size
+    [InlineData(800, 600, 0, 0, 800, 600)] // no monitor reported: kept
+    public void WindowSettings_FitWithin_ShrinksOnlyWhatDoesNotFit_KeepingItsShape(int w, int h, int mw, int mh, int fw, int fh)
+    {
+        Assert.Equal(new WindowSettings(fw, fh, true), new WindowSettings(w, h, true).FitWithin(mw, mh));
+    }
+
+    [Theory]
     [InlineData(":0", null, true)]
     [InlineData(null, "wayland-0", true)]
     [InlineData("", "", false)]

@@ -1,3 +1,5 @@
+using Emberhop.Desktop;
+
 namespace Emberhop.EndToEnd.Tests;
 
 [Collection(DisplayCollection.Name)]
@@ -103,6 +105,19 @@ public class WindowTests(XvfbDisplay x)
         var saved = File.ReadAllText(Path.Combine(dir, "window.json"));
         Assert.Contains("\"width\":540", saved.Replace(" ", ""));
         Assert.Contains("\"height\":960", saved.Replace(" ", ""));
+    }
+
+    [DisplayFact]
+    public void ARememberedSizeLargerThanTheScreen_OpensAWindowThatFits()
+    {
+        using var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "window.json"), """{"width":5000,"height":9000,"fullscreen":false}""");
+        var r = AppRunner.Run(["--scene", "Showcase", "--data-dir", dir, "--frames", "5"], x.Display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        // The test display is 1280 × 1024.
+        var saved = WindowSettings.Load(dir, new WindowSettings(0, 0, true));
+        Assert.True(saved.Width <= 1280 && saved.Height <= 1024, $"saved {saved}");
+        Assert.InRange(saved.Width / (double)saved.Height, 5000 / 9000.0 - 0.01, 5000 / 9000.0 + 0.01);
     }
 }
 
