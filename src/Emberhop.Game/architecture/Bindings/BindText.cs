@@ -97,7 +97,8 @@ public class BindText : Behaviour
     /// <summary>Writes the integer plus <see cref="IntOffset"/> in plain decimal to the label and the 3D text, whichever exist.</summary>
     public void UpdateText(int value)
     {
-        var text = unchecked(value + IntOffset).ToString(CultureInfo.InvariantCulture);
+        // Added as longs: the last level number plus one is one more, not a negative number.
+        var text = ((long)value + IntOffset).ToString(CultureInfo.InvariantCulture);
         if (m_text.IsAlive()) m_text.Text = text;
         if (m_text3D.IsAlive()) m_text3D.Text = text;
     }

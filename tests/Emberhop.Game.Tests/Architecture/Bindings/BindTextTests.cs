@@ -98,6 +98,8 @@ public class BindTextTests
         Assert.Equal("1", label.Text);
         level.Value = 7;
         Assert.Equal("8", label.Text);
+        level.Value = int.MaxValue;
+        Assert.Equal("2147483648", label.Text);
     }
 
     [Fact]
