@@ -19,6 +19,17 @@ internal static class AppRunner
     /// <summary>The window-size folder of runs without --data-dir: one per test run, removed when it ends.</summary>
     public static string ConfigHome => s_configHome.Value;
 
+    /// <summary>The checkout the tests were built in (the folder holding Emberhop.slnx).</summary>
+    public static string RepositoryRoot
+    {
+        get
+        {
+            var root = new DirectoryInfo(AppContext.BaseDirectory);
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Emberhop.slnx"))) root = root.Parent;
+            return root?.FullName ?? throw new InvalidOperationException("cannot find the repository root above " + AppContext.BaseDirectory);
+        }
+    }
+
     public static string AppDll
     {
         get
@@ -26,10 +37,7 @@ internal static class AppRunner
             // tests/X/bin/<Config>/net10.0 → src/Emberhop/bin/<Config>/net10.0
             var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
             string config = testDir.Parent!.Name;
-            var root = testDir;
-            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Emberhop.slnx"))) root = root.Parent;
-            if (root is null) throw new InvalidOperationException("cannot find the repository root above " + testDir.FullName);
-            var dll = Path.Combine(root.FullName, "src", "Emberhop", "bin", config, testDir.Name, "emberhop.dll");
+            var dll = Path.Combine(RepositoryRoot, "src", "Emberhop", "bin", config, testDir.Name, "emberhop.dll");
             if (!File.Exists(dll)) throw new InvalidOperationException("the executable is not built: " + dll);
             return dll;
         }
