@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Emberhop.Engine;
 
 namespace Emberhop.Desktop;
 
@@ -11,6 +12,7 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
     public const int MinWidth = 240, MinHeight = 320, MaxSide = 16384;
+    private const int MaxFileBytes = 64 * 1024;
 
     public static WindowSettings Load(string configDir, WindowSettings defaults, Action<string>? warn = null)
     {
@@ -18,7 +20,7 @@ public sealed record WindowSettings(int Width, int Height, bool Fullscreen)
         if (!File.Exists(path)) return defaults;
         try
         {
-            var f = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.FileShape);
+            var f = JsonSerializer.Deserialize(BoundedFile.ReadAllText(path, MaxFileBytes), WindowSettingsJson.Default.FileShape);
             if (f is null) return defaults;
             return new WindowSettings(
                 Math.Clamp(f.Width, MinWidth, MaxSide), Math.Clamp(f.Height, MinHeight, MaxSide), f.Fullscreen);

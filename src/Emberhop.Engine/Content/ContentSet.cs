@@ -125,20 +125,12 @@ public sealed class ContentSet
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            if (info.Length > MaxFileBytes) throw TooBig(rel, info.Length);
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            // The length above may be stale, or 0 for special files: stop one chunk past the limit.
-            using var data = new MemoryStream((int)Math.Min(info.Length, MaxFileBytes));
-            var chunk = new byte[64 * 1024];
-            int got;
-            while ((got = stream.Read(chunk, 0, chunk.Length)) > 0)
-            {
-                data.Write(chunk, 0, got);
-                if (data.Length > MaxFileBytes) throw TooBig(rel, Math.Max(info.Length, data.Length));
-            }
-            bytes = data.ToArray();
+            if (!File.Exists(path)) return null;
+            bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            throw TooBig(rel, e.Bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

@@ -25,6 +25,8 @@ public sealed class PreferenceStore
     private readonly string _tempSuffix = $".{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
 
     public const string FileName = "preferences.json";
+    /// <summary>A larger file is no preferences file: it is set aside like an unreadable one.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
     /// <param name="folder">Data folder; null keeps the store in memory only.</param>
     public PreferenceStore(string? folder, Logger log)
@@ -159,7 +161,7 @@ public sealed class PreferenceStore
         var bad = new List<string>();
         try
         {
-            var bytes = File.ReadAllBytes(_path);
+            var bytes = BoundedFile.ReadAllBytes(_path, MaxFileBytes);
             using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new FormatException($"expected an object at the top, found {doc.RootElement.ValueKind}");

@@ -149,10 +149,12 @@ public sealed class ReplayFile
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new FormatException($"replay {path}: there is no such file");
-            if (info.Length > MaxBytes) throw new FormatException($"replay {path}: the file is larger than {MaxBytes / (1024 * 1024)} MB");
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path)) throw new FormatException($"replay {path}: there is no such file");
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new FormatException($"replay {path}: the file is larger than {MaxBytes / (1024 * 1024)} MB");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -158,7 +158,7 @@ public sealed class ReplayRecorder : IDisposable
         {
             var path = _host.Preferences.FilePath;
             if (path is null || !File.Exists(path)) return null;
-            var text = File.ReadAllText(path);
+            var text = BoundedFile.ReadAllText(path, PreferenceStore.MaxFileBytes);
             using var doc = System.Text.Json.JsonDocument.Parse(text);
             return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object ? text : null;
         }

@@ -78,6 +78,17 @@ public class PreferenceTests : IDisposable
     }
 
     [Fact]
+    public void AFileThatNeverEnds_IsSetAsideLikeAnUnreadableOne()
+    {
+        File.CreateSymbolicLink(FilePath, "/dev/zero");
+        var s = Open();
+        Assert.Contains("larger than 4 MB", _log.At(LogLevel.Warning).Single().Message);
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".bad-*"));
+        s.SetInt("x", 1);
+        Assert.Equal(1, Open().GetInt("x"));
+    }
+
+    [Fact]
     public void AFailingWrite_IsLoggedOnce_AndTheValueStaysInMemory()
     {
         var blocked = Path.Combine(_dir, "blocked");
