@@ -18,13 +18,17 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private double _clock;
     private long _rendered;
     private bool _finished;
+    private Exception? _failure;
 
     /// <summary>Opens <paramref name="path"/> for writing; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
     public RecordingAudioDevice(IAudioDevice inner, string path, int sampleRate = SoundSynth.SampleRate)
+        : this(inner, new WavFileWriter(path, sampleRate)) { }
+
+    internal RecordingAudioDevice(IAudioDevice inner, WavFileWriter writer)
     {
         _inner = inner;
-        _mixer = new AudioMixer(sampleRate) { MasterVolume = inner.MasterVolume };
-        _writer = new WavFileWriter(path, sampleRate);
+        _mixer = new AudioMixer(writer.SampleRate) { MasterVolume = inner.MasterVolume };
+        _writer = writer;
     }
 
     public string Path => _writer.Path;
@@ -33,6 +37,9 @@ public sealed class RecordingAudioDevice : IAudioDevice
     /// <summary>Seconds recorded so far.</summary>
     public double Seconds => (double)_rendered / _mixer.SampleRate;
     public float Peak => _writer.Peak;
+    /// <summary>Why the recording stopped before its end (a full disk); null while it goes on.</summary>
+    public Exception? Failure => _failure;
+    private bool Recording => !_finished && _failure is null;
 
     public float MasterVolume
     {
@@ -47,7 +54,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = _inner.Play(clip, volume, pitch, loop);
-        if (!_finished) _mixer.Start(id, clip, volume, pitch, loop);
+        if (Recording) _mixer.Start(id, clip, volume, pitch, loop);
         return id;
     }
 
@@ -69,7 +76,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     public void Update(float realDelta)
     {
         _inner.Update(realDelta);
-        if (_finished || !(realDelta > 0)) return;
+        if (!Recording || !(realDelta > 0)) return;
         _clock += realDelta;
         // From the running clock, not per frame, so rounding never drifts.
         long target = (long)Math.Round(_clock * _mixer.SampleRate);
@@ -78,17 +85,33 @@ public sealed class RecordingAudioDevice : IAudioDevice
             int n = (int)Math.Min(ChunkSamples, target - _rendered);
             var span = _chunk.AsSpan(0, n);
             _mixer.Render(span);
-            _writer.Write(span);
+            try { _writer.Write(span); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The game plays on; the file is no good any more, and Finish says so.
+                _failure = e;
+                _mixer.Clear();
+                Log.Error($"Audio recording to {Path} stopped: {e.Message}");
+                return;
+            }
             _rendered += n;
         }
     }
 
-    /// <summary>Completes the file; throws when it cannot be written (a full disk). Later sounds are passed on but not recorded.</summary>
+    /// <summary>
+    /// Completes the file; throws when it cannot be written (a full disk), or when writing it failed
+    /// earlier (<see cref="Failure"/>). Later sounds are passed on but not recorded.
+    /// </summary>
     public void Finish()
     {
         if (_finished) return;
         _finished = true;
         _mixer.Clear();
+        if (_failure is not null)
+        {
+            _writer.Dispose();
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_failure);
+        }
         _writer.Finish();
     }
 

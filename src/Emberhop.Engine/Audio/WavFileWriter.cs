@@ -12,18 +12,22 @@ public sealed class WavFileWriter : IDisposable
     /// <summary>The RIFF sizes are 32-bit: past this many data bytes nothing more is written.</summary>
     private const long MaxDataBytes = uint.MaxValue - HeaderSize;
 
-    private readonly FileStream _file;
+    private readonly Stream _file;
     private readonly byte[] _bytes = new byte[8192];
     private long _dataBytes;
     private bool _finished;
 
     /// <summary>Creates (or replaces) <paramref name="path"/>; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
     public WavFileWriter(string path, int sampleRate)
+        : this(new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read), path, sampleRate) { }
+
+    /// <summary>Writes to <paramref name="file"/>, a seekable stream it then owns; <paramref name="path"/> only names it.</summary>
+    internal WavFileWriter(Stream file, string path, int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Path = path;
         SampleRate = sampleRate;
-        _file = new FileStream(path, FileMode.Create, FileAccess.ReadWrite, FileShare.Read);
+        _file = file;
         WriteHeader();
     }
 
@@ -62,7 +66,8 @@ public sealed class WavFileWriter : IDisposable
     {
         if (_finished) return;
         WriteHeader();
-        _file.Flush(flushToDisk: true);
+        if (_file is FileStream fs) fs.Flush(flushToDisk: true);
+        else _file.Flush();
         _finished = true;
         _file.Dispose();
     }

@@ -78,6 +78,21 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void AFullDisk_StopsTheRecordingOnce_TheSoundGoesOn_AndFinishReportsIt()
+    {
+        var inner = new SilentAudioDevice();
+        using var rec = new RecordingAudioDevice(inner, new WavFileWriter(new FillingDisk(room: 10_000), "full.wav", 44100));
+        var clip = new AudioClip("tone", [16384, 16384, 16384, 16384], 1000);
+        for (int i = 0; i < 30; i++) rec.Update(1f / 60f);
+        Assert.IsAssignableFrom<IOException>(rec.Failure);
+        int id = rec.Play(clip, 1f, 1f, loop: true);
+        for (int i = 0; i < 30; i++) rec.Update(1f / 60f);
+        Assert.True(inner.IsPlaying(id));
+        var e = Assert.ThrowsAny<IOException>(rec.Finish);
+        Assert.Same(rec.Failure, e);
+    }
+
+    [Fact]
     public void RecordingAFrame_AllocatesNothingOnceWarm()
     {
         var path = Path.Combine(Path.GetTempPath(), $"emberhop-mixer-{Guid.NewGuid():N}.wav");
@@ -93,6 +108,17 @@ public class AudioMixerTests
             }));
         }
         finally { File.Delete(path); }
+    }
+
+    // Takes the first bytes written, then has no space left.
+    private sealed class FillingDisk(int room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Position + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
     }
 
     private sealed class FloatNear : IEqualityComparer<float>
