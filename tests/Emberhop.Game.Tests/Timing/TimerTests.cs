@@ -165,15 +165,17 @@ public class TimerTests
     }
 
     [Fact]
-    public void StopTimer_DuringAStartDelay_DoesNotCancelTheDelayedStart()
+    public void StopTimer_DuringAStartDelay_DoesNotCancelTheDelayedStart_WhichReplacesWhatThenRunsUnderTheId()
     {
         using var f = new Fixture();
         f.Timer.StartLerpTimer("t", f.Report, 0.25f, f.End(), delayStart: 0.5f);
         Assert.False(f.Timer.HasID("t"));
         f.Timer.StopTimer("t");
         f.Timer.StopAllTimers();
-        f.Frames(6);
+        f.Timer.StartSimpleTimer("t", 2f, f.End("stand-in"));
+        f.Frames(12);
         Assert.Equal(["0", "1", "1", "end"], f.Log);
+        Assert.False(f.Timer.HasID("t"));
     }
 
     [Fact]
