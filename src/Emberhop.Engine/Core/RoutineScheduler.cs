@@ -103,6 +103,8 @@ public sealed class RoutineScheduler
                 Finish(r);
                 return;
             }
+            // Stopped during the step (itself, or its object deactivated): Finish let go of the enumerator.
+            if (r.IsFinished) return;
             yielded = r.Enumerator.Current;
         }
         catch (Exception e)
@@ -111,7 +113,6 @@ public sealed class RoutineScheduler
             if (!r.IsFinished) Finish(r);
             return;
         }
-        if (r.IsFinished) return; // stopped itself during the step
         switch (yielded)
         {
             case null:

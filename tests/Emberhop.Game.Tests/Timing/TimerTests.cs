@@ -110,6 +110,25 @@ public class TimerTests
         Assert.False(f.Timer.HasID("t"));
     }
 
+    [Theory]
+    [InlineData(false)] // the callback stops its own id
+    [InlineData(true)]  // the callback deactivates the host object
+    public void Callback_EndingItsOwnTimerMidway_EndsItQuietly(bool deactivate)
+    {
+        using var f = new Fixture();
+        f.Timer.StartLerpTimer("t", v =>
+        {
+            f.Log.Add(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (v < 0.5f) return;
+            if (deactivate) f.Timer.SceneObject.SetActive(false);
+            else f.Timer.StopTimer("t");
+        }, 1f, f.End());
+        f.Frames(6);
+        Assert.Equal(["0", "0.25", "0.5"], f.Log);
+        Assert.Equal(deactivate, f.Timer.HasID("t"));
+        Assert.Empty(f.H.Log.At(LogLevel.Error));
+    }
+
     [Fact]
     public void SuspendedInterpolatingTimer_ResumesWithTheSameRemainingTime()
     {
