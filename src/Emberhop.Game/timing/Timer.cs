@@ -197,7 +197,10 @@ public class Timer : Behaviour
     private IEnumerator Cr_DelayedStartTimer(object id, Action<float> function, float duration, float from, float to, InterpType type,
         Action? endFunction, float delayStart, int animationCurveIndex)
     {
-        yield return StartRoutine(Cr_Delay(id, delayStart));
+        // Stepped inline rather than waited on as a routine of its own, which would resume this one a
+        // frame late: the timer starts in the very frame in which its delay runs out.
+        var delay = Cr_Delay(id, delayStart);
+        while (delay.MoveNext()) yield return delay.Current;
         StartTimer(id, function, duration, from, to, type, endFunction, 0f, animationCurveIndex);
     }
 
@@ -301,7 +304,8 @@ public class Timer : Behaviour
 
     private IEnumerator Cr_DelayedStartCount(object id, Action<int> function, int from, int to, float increment, Action? endFunction, float delayStart)
     {
-        yield return StartRoutine(Cr_Delay(id, delayStart));
+        var delay = Cr_Delay(id, delayStart); // inline, as for the interpolating timer
+        while (delay.MoveNext()) yield return delay.Current;
         StartCount(id, function, from, to, increment, endFunction, 0f);
     }
 

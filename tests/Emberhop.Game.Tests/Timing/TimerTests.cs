@@ -197,6 +197,24 @@ public class TimerTests
         Assert.False(f.Timer.HasID("t"));
     }
 
+    [Theory]
+    [InlineData(false, 0.5f, 0.5)]
+    [InlineData(false, 0.3f, 0.5)]  // 0.05 left after the start frame, below 0 after the next: tested and ended in the third
+    [InlineData(true, 0.25f, 0.25)]
+    [InlineData(true, 0.6f, 0.75)]
+    public void DelayedStart_BeginsInTheFrameInWhichItsDelayRunsOut(bool count, float delay, double expectedStart)
+    {
+        using var f = new Fixture();
+        var start = f.H.Host.Time.Time;
+        double? first = null;
+        void Mark() => first ??= f.H.Host.Time.Time - start;
+        if (count) f.Timer.StartCount("t", _ => Mark(), 0, 2, 1f, delayStart: delay);
+        else f.Timer.StartLerpTimer("t", _ => Mark(), 1f, delayStart: delay);
+        Assert.Null(first);
+        f.Frames(8);
+        Assert.Equal(expectedStart, first!.Value, 6);
+    }
+
     [Fact]
     public void DelayedStart_UnderASuspendedUnregisteredId_DoesNotCountDown()
     {
