@@ -131,6 +131,31 @@ public class SettingsToggleTests
     }
 
     [Fact]
+    public void SpriteSwapButton_OnItsOwn_FromContent_ShowsExactlyOneObjectPerState()
+    {
+        const string scene = """
+            { "objects": [
+              { "id": "on", "name": "On" },
+              { "id": "off", "name": "Off" },
+              { "id": "sw", "name": "Swap", "components": [
+                { "type": "Toggle", "OnValueChanged": [ { "target": { "ref": "sw", "component": "SpriteSwapButton" }, "method": "Refresh", "dynamic": true } ] },
+                { "type": "SpriteSwapButton", "_onSprite": { "ref": "on" }, "_offSprite": { "ref": "off" } } ] } ] }
+            """;
+        using var h = HeadlessHost.WithContent(new Dictionary<string, string> { ["scenes/S.json"] = scene });
+        h.LoadScene("S");
+        var swap = EngineObject.FindObjectOfType<SpriteSwapButton>()!;
+        var toggle = swap.GetComponent<Toggle>()!;
+
+        toggle.IsOn = false;
+        Assert.False(swap._onSprite!.ActiveSelf);
+        Assert.True(swap._offSprite!.ActiveSelf);
+
+        toggle.IsOn = true;
+        Assert.True(swap._onSprite.ActiveSelf);
+        Assert.False(swap._offSprite.ActiveSelf);
+    }
+
+    [Fact]
     public void StoredSetting_SurvivesARestartOfTheGame()
     {
         var dir = Directory.CreateTempSubdirectory("emberhop-toggle-").FullName;
