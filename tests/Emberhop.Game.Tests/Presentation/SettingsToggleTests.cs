@@ -101,21 +101,25 @@ public class SettingsToggleTests
     }
 
     [Fact]
-    public void DestroyedToggle_LeavesTheGlobalSettings_AndTheButtonClicksNoLonger()
+    public void DestroyedToggle_LeavesTheGlobalSettings_AndTakesTheButtonsRunTimeListeners()
     {
         using var h = Host();
         var sound = Toggle<AudioToggleButton>("Sound");
-        var button = sound.GetComponent<Button>()!;
+        var vibration = Toggle<VibrationToggleButton>("Vibration");
         int others = 0;
-        button.OnClick.AddListener(() => others++);
+        foreach (var b in new[] { sound.GetComponent<Button>()!, vibration.GetComponent<Button>()! }) b.OnClick.AddListener(() => others++);
         sound.ToggleAudio();
+        vibration.ToggleHaptics();
 
         EngineObject.DestroyImmediate(sound);
-        button.Click();
+        EngineObject.DestroyImmediate(vibration);
+        sound.SceneObject.GetComponent<Button>()!.Click();
+        vibration.SceneObject.GetComponent<Button>()!.Click();
 
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(0, Preferences.GetInt("Audio"));
-        Assert.Equal(1, others);
+        Assert.False(Haptics.Enabled);
+        Assert.Equal(0, others);
     }
 
     [Fact]
