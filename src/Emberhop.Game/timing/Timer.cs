@@ -227,8 +227,9 @@ public class Timer : Behaviour
 
         function(animationCurveIndex < 0 ? to : EvaluateCurve(animationCurveIndex, to));
         endFunction?.Invoke();
-        // Only our own entry: a timer that endFunction started under this id keeps running.
-        Unregister(id, slot);
+        // After the end function, so a timer it starts under this id goes too (a simple timer unregisters
+        // before its end function and lets one run).
+        StopTimer(id);
     }
 
     private float Interpolate(InterpType type, float from, float to, float p, int animationCurveIndex)

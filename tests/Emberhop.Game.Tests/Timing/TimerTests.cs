@@ -98,16 +98,18 @@ public class TimerTests
     }
 
     [Fact]
-    public void EndFunction_StartingATimerUnderTheSameId_KeepsThatTimerRunning()
+    public void EndFunction_StartingATimerUnderTheSameId_StopsItAfterAnInterpolatingTimer_AndLetsItRunAfterASimpleOne()
     {
         using var f = new Fixture();
         f.Timer.StartLerpTimer("t", _ => { }, 0.5f, () => f.Timer.StartSimpleTimer("t", 1f, f.End("second")));
+        f.Timer.StartLerpTimer("u", _ => { }, 0.5f, () => f.Timer.StartSimpleTimer("other", 1f, f.End("other id")));
         f.Timer.StartSimpleTimer("s", 0.5f, () => f.Timer.StartSimpleTimer("s", 0.5f, f.End("chained")));
         f.Frames(3);
-        Assert.True(f.Timer.HasID("t"));
-        f.Frames(4);
-        Assert.Equal(["chained", "second"], f.Log);
         Assert.False(f.Timer.HasID("t"));
+        Assert.True(f.Timer.HasID("other"));
+        Assert.True(f.Timer.HasID("s"));
+        f.Frames(5);
+        Assert.Equal(["chained", "other id"], f.Log);
     }
 
     [Theory]
