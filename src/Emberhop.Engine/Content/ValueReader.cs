@@ -72,6 +72,8 @@ internal static class ValueReader
             if (IsBase(cur)) break;
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
+                // Run-time state is never stored with content.
+                if (f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 var name = f.Name;
                 if (name.StartsWith('<'))
                 {
@@ -154,7 +156,7 @@ internal static class ValueReader
     // An engine type named by its old field name ("_size", "m_value") points to the property that replaced it.
     private static string Suggest(Type type, string key, Dictionary<string, Member> members)
     {
-        if (!UsesProperties(type)) return "";
+        if (!UsesProperties(type)) return IsRunTimeField(type, key) ? " (it is run-time state, never stored with content)" : "";
         var bare = key.StartsWith("m_", StringComparison.Ordinal) ? key[2..] : key.TrimStart('_');
         if (bare.Length == 0) return "";
         string? best = null;
@@ -165,6 +167,15 @@ internal static class ValueReader
             if (bare.EndsWith(name, StringComparison.OrdinalIgnoreCase) && (best is null || name.Length > best.Length)) best = name;
         }
         return best is null || best == key ? "" : $" (did you mean '{best}'?)";
+    }
+
+    private static bool IsRunTimeField(Type type, string key)
+    {
+        for (var cur = type; cur is not null && !IsBase(cur) && cur != typeof(object); cur = cur.BaseType)
+            if (cur.GetField(key, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                is { } f && f.IsDefined(typeof(NonSerializedAttribute), false))
+                return true;
+        return false;
     }
 
     public static object? Read(JsonNode node, Type type, LoadContext ctx)

@@ -128,6 +128,27 @@ public class EventListenerTests
     }
 
     [Fact]
+    public void SecondRegistration_RegistersWithEveryChannelFirst_ThenReportsTheRowsAlreadyIndexed()
+    {
+        var (h, rec, listener) = Build($""" "m_eventResponses": [{Row("A", "a")}, {Row("B", "b")}] """);
+        using var _h = h;
+        var a = h.Get<EventNoParam>("A");
+        a.UnregisterListener(listener);
+        h.Log.Clear();
+
+        listener.ToggleRegistration(true);
+
+        Assert.Same(listener, Assert.Single(a.Listeners));
+        Assert.Same(listener, Assert.Single(h.Get<EventNoParam>("B").Listeners));
+        Assert.Equal(
+            ["EventListenerNoParam on 'Listener': event 'A' is already registered; row 0 is ignored",
+             "EventListenerNoParam on 'Listener': event 'B' is already registered; row 1 is ignored"],
+            h.Log.At(LogLevel.Error).Select(e => e.Message));
+        a.Raise();
+        Assert.Equal(["a"], rec.Calls);
+    }
+
+    [Fact]
     public void RaiseReachingAListenerThatDoesNotKnowTheChannel_IsLogged_AndTheRaiseGoesOn()
     {
         var (h, rec, listener) = Build($""" "m_eventResponses": [{Row("A", "a")}] """);

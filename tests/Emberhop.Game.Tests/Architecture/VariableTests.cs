@@ -1,6 +1,7 @@
 using System.Numerics;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
+using Emberhop.Engine.Content;
 using static Emberhop.Game.Tests.Architecture.ArchitectureFixture;
 
 namespace Emberhop.Game.Tests.Architecture;
@@ -349,6 +350,16 @@ public class VariableTests
         h.Step();
         Assert.Same(v, h.Get<IntVariable>("Level"));
         Assert.Equal(7, v.Value);
+    }
+
+    [Theory]
+    [InlineData("""{"type": "IntVariable", "m_previousValue": 5}""", "IntVariable has no field 'm_previousValue' (it is run-time state, never stored with content)")]
+    [InlineData("""{"type": "EventNoParam", "eventListeners": []}""", "EventNoParam has no field 'eventListeners' (it is run-time state")]
+    public void RunTimeState_CannotBeStoredWithTheAsset(string json, string message)
+    {
+        var content = ContentSet.FromMemory(new Dictionary<string, string> { ["assets/X.json"] = json });
+        var errors = ContentValidator.Validate(content, [typeof(IntVariable).Assembly]);
+        Assert.Contains(errors, e => e.Message.Contains(message));
     }
 
     [Fact]

@@ -56,9 +56,17 @@ public abstract class EventListenerGeneric<T> : Behaviour, IListener
         {
             var row = rows[i];
             var channel = row?.Event;
-            if (!ListenerRows.Toggle(this, m_dictionary, i, channel, row?.Response, toggle)) continue;
-            if (toggle) channel!.RegisterListener(this);
-            else channel!.UnregisterListener(this);
+            if (!ListenerRows.HasChannel(this, i, channel)) continue;
+            if (toggle)
+            {
+                channel.RegisterListener(this);
+                ListenerRows.Add(this, m_dictionary, i, channel, row!.Response);
+            }
+            else
+            {
+                channel.UnregisterListener(this);
+                m_dictionary.Remove(channel);
+            }
         }
     }
 

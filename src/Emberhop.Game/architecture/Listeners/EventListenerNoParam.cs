@@ -57,9 +57,17 @@ public class EventListenerNoParam : Behaviour, IListener
         for (int i = 0; i < rows.Length; i++)
         {
             var channel = rows[i].Event;
-            if (!ListenerRows.Toggle(this, m_dictionary, i, channel, rows[i].Response, toggle)) continue;
-            if (toggle) channel.RegisterListener(this);
-            else channel.UnregisterListener(this);
+            if (!ListenerRows.HasChannel(this, i, channel)) continue;
+            if (toggle)
+            {
+                channel.RegisterListener(this);
+                ListenerRows.Add(this, m_dictionary, i, channel, rows[i].Response);
+            }
+            else
+            {
+                channel.UnregisterListener(this);
+                m_dictionary.Remove(channel);
+            }
         }
     }
 

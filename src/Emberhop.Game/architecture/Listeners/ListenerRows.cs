@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Emberhop.Engine;
 
 namespace Corvane.ScriptableArchitecture;
@@ -8,32 +9,28 @@ namespace Corvane.ScriptableArchitecture;
 /// </summary>
 internal static class ListenerRows
 {
-    /// <summary>
-    /// Updates <paramref name="registered"/> for row <paramref name="index"/>; true when the caller must then
-    /// register with (or unregister from) the row's channel.
-    /// </summary>
-    public static bool Toggle<TChannel, TResponse>(Behaviour listener, Dictionary<TChannel, TResponse> registered,
-        int index, TChannel? channel, TResponse response, bool toggle) where TChannel : DataAsset
+    /// <summary>Whether row <paramref name="index"/> names a channel; logs an error when it does not.</summary>
+    public static bool HasChannel<TChannel>(Behaviour listener, int index, [NotNullWhen(true)] TChannel? channel)
+        where TChannel : DataAsset
     {
-        if (!channel.IsAlive())
-        {
-            // A bad row must not cost the listener its other rows.
-            Log.Error($"{listener.GetType().Name} on '{listener.Name}': row {index} has no event channel", listener.SceneObject);
-            return false;
-        }
-        if (!toggle)
-        {
-            registered.Remove(channel);
-            return true;
-        }
-        if (registered.TryGetValue(channel, out var existing))
-        {
-            if (!ReferenceEquals(existing, response))
-                Log.Error($"{listener.GetType().Name} on '{listener.Name}': event '{channel.Name}' is listed in more than one row; row {index} is ignored", listener.SceneObject);
-            return false;
-        }
-        registered.Add(channel, response);
-        return true;
+        if (channel.IsAlive()) return true;
+        // A bad row must not cost the listener its other rows.
+        Log.Error($"{listener.GetType().Name} on '{listener.Name}': row {index} has no event channel", listener.SceneObject);
+        return false;
+    }
+
+    /// <summary>
+    /// Indexes row <paramref name="index"/> after its channel was registered with. A channel already indexed
+    /// (a second row naming it, or a second registration) is reported and the row skipped; the other rows go on.
+    /// </summary>
+    public static void Add<TChannel, TResponse>(Behaviour listener, Dictionary<TChannel, TResponse> registered,
+        int index, TChannel channel, TResponse response) where TChannel : DataAsset
+    {
+        if (registered.TryAdd(channel, response)) return;
+        string why = ReferenceEquals(registered[channel], response)
+            ? "is already registered"
+            : "is listed in more than one row";
+        Log.Error($"{listener.GetType().Name} on '{listener.Name}': event '{channel.Name}' {why}; row {index} is ignored", listener.SceneObject);
     }
 
     /// <summary>The response registered for <paramref name="channel"/>; false (with an error) when no row names it.</summary>
