@@ -9,6 +9,11 @@ public class AdditiveSceneLoader : Behaviour
 {
     private Action<string>? _handler;
 
+    // A load is carried out at the start of the next frame. Until then the scene counts as open, so that a
+    // second toggle in the same frame unloads it again instead of loading it twice.
+    [NonSerialized] private readonly HashSet<string> _loadsAsked = new(StringComparer.Ordinal);
+    [NonSerialized] private int _askedFrame = -1;
+
     protected override void OnCreate()
     {
         _handler = OnToggleSceneAdditively;
@@ -17,8 +22,20 @@ public class AdditiveSceneLoader : Behaviour
 
     public void OnToggleSceneAdditively(string sceneName)
     {
-        if (SceneIsLoaded(sceneName)) SceneManager.UnloadScene(sceneName);
-        else SceneManager.LoadScene(sceneName, LoadSceneMode.Additive);
+        if (_askedFrame != GameTime.FrameCount)
+        {
+            _loadsAsked.Clear();
+            _askedFrame = GameTime.FrameCount;
+        }
+        if (SceneIsLoaded(sceneName) || _loadsAsked.Remove(sceneName))
+        {
+            SceneManager.UnloadScene(sceneName);
+        }
+        else
+        {
+            SceneManager.LoadScene(sceneName, LoadSceneMode.Additive);
+            _loadsAsked.Add(sceneName);
+        }
     }
 
     /// <summary>Whether an open scene is named exactly <paramref name="name"/>.</summary>

@@ -49,11 +49,9 @@ public class PathPlacer : Behaviour
         }
         if (Amount <= 0) return;
         int copies = 0;
-        // Rows are counted rather than summed: far along a long path adding the spacing stops changing a float.
-        for (int row = 0; ; row++)
+        // Where adding the spacing no longer changes a far distance, rows repeat in place until the cap ends the run.
+        for (float d = startOffset; d < path.Length; d += spacing)
         {
-            float d = startOffset + row * spacing;
-            if (!(d < path.Length)) break;
             for (int i = -1; i <= Amount - 2; i++)
             {
                 if (copies == MaxCopies)

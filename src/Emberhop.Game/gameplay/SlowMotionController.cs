@@ -25,6 +25,9 @@ public class SlowMotionController : Behaviour
         _startSlowMotion = StartSlowMotion;
         _baseFixedDeltaTime = GameTime.FixedDeltaTime;
         _sequence = Tweens.Sequence().SetRecyclable();
+        // An empty sequence still counts as waiting until the tweens next advance; finished at once,
+        // the controller is idle from creation and a request in the same frame is not dropped.
+        _sequence.Complete();
         Tweens.DefaultRealTime = true;
         EventBus.Subscribe(EventTags.SlowMotion, _startSlowMotion, this, SubscriptionBinding.UntilDestroyed);
     }

@@ -12,12 +12,11 @@ public class AudioToggleButton : SpriteSwapButton
 
     [NonSerialized] internal Button? _button;
     internal bool _isOn = true;
-    [NonSerialized] private Action? _listener;
 
     protected override void OnCreate()
     {
         _button = GetComponent<Button>();
-        if (_button.IsAlive()) _button.OnClick.AddListener(_listener = ToggleAudio);
+        if (_button.IsAlive()) _button.OnClick.AddListener(ToggleAudio);
         else Log.Error("AudioToggleButton needs a Button on the same object", SceneObject);
         _isOn = Preferences.GetInt(PreferenceKey, 1) > 0;
         SetAudio(_isOn);
@@ -44,9 +43,10 @@ public class AudioToggleButton : SpriteSwapButton
         SetAudio(_isOn);
     }
 
-    // Only our own listener: others on the same button are not ours to remove.
+    // The button belongs to this toggle: every listener added to it at run time goes with it (those
+    // written in the content stay).
     protected override void OnDestroy()
     {
-        if (_button.IsAlive() && _listener is not null) _button.OnClick.RemoveListener(_listener);
+        if (_button.IsAlive()) _button.OnClick.RemoveAllListeners();
     }
 }

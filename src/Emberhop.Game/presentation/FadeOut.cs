@@ -26,10 +26,15 @@ public class FadeOut : Behaviour
         float timer = 0f;
         while (timer <= _duration)
         {
-            _opacityGroup.Opacity = Fade.Lerp(1f, 0f, Fade.Fraction(timer, _duration));
+            _opacityGroup.Opacity = Fade.Lerp(1f, 0f, Fraction(timer, _duration));
             timer += GameTime.DeltaTime;
             yield return null;
         }
         _opacityGroup.Opacity = 0f;
     }
+
+    // Until any game time has passed the flash is fully shown, even with no duration: a request always
+    // shows the group first, and a stopped game keeps it shown.
+    private static float Fraction(float timer, float duration) =>
+        timer <= 0f ? 0f : Fade.Fraction(timer, duration);
 }

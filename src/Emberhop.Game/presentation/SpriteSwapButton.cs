@@ -1,7 +1,7 @@
 using Emberhop.Engine;
 
-/// <summary>Shows one of two objects for an on/off state.</summary>
-public abstract class SpriteSwapButton : Behaviour
+/// <summary>Shows one of two objects for an on/off state; usable alone, with <see cref="Refresh"/> driven by a response list.</summary>
+public class SpriteSwapButton : Behaviour
 {
     internal SceneObject? _onSprite;
     internal SceneObject? _offSprite;

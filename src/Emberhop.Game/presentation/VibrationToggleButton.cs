@@ -12,12 +12,11 @@ public class VibrationToggleButton : SpriteSwapButton
 
     [NonSerialized] internal Button? _button;
     internal bool _isOn = true;
-    [NonSerialized] private Action? _listener;
 
     protected override void OnCreate()
     {
         _button = GetComponent<Button>();
-        if (_button.IsAlive()) _button.OnClick.AddListener(_listener = ToggleHaptics);
+        if (_button.IsAlive()) _button.OnClick.AddListener(ToggleHaptics);
         else Log.Error("VibrationToggleButton needs a Button on the same object", SceneObject);
         _isOn = Preferences.GetInt(PreferenceKey, 1) > 0;
         SetHaptics(_isOn);
@@ -44,8 +43,10 @@ public class VibrationToggleButton : SpriteSwapButton
         SetHaptics(_isOn);
     }
 
+    // The button belongs to this toggle: every listener added to it at run time goes with it (those
+    // written in the content stay).
     protected override void OnDestroy()
     {
-        if (_button.IsAlive() && _listener is not null) _button.OnClick.RemoveListener(_listener);
+        if (_button.IsAlive()) _button.OnClick.RemoveAllListeners();
     }
 }

@@ -92,6 +92,22 @@ public class PatternDisplayTests
     }
 
     [Fact]
+    public void ACellOfAnotherPattern_TakesItsShapeFromItsOwnPattern_AndItsColourFromTheOneShown()
+    {
+        using var f = new BindingFixture();
+        var cell = new Cell("c", 1, 1, null);
+        var owner = f.Asset<GridPattern>("Owner");
+        owner.Init(2, 2, [new CellData("c", "enemy", Slate, null)], [cell]);
+        cell.gridPattern = owner;
+        var shown = f.Asset<GridPattern>("Shown");
+        shown.Init(2, 2, [new CellData("c", "coin", Gold, null)], [cell]);
+
+        var display = Display(f, shown);
+
+        Assert.Equal((PrimitiveType.Cylinder, new Vector3(2, 0, 2), Gold), Shape(Assert.Single(display.instantiatedGO)));
+    }
+
+    [Fact]
     public void CellNamingNoPaletteEntry_EndsTheDisplay_KeepingTheShapesBeforeIt()
     {
         using var f = new BindingFixture();

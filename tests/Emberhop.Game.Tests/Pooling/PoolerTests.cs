@@ -64,6 +64,19 @@ public class PoolerTests
     }
 
     [Fact]
+    public void Prefill_ReadsTheInitialSizeAgainAtEveryStep()
+    {
+        using var h = PoolFixture.PoolerHost(initialSize: 3);
+        var pool = h.Pool<Pooler>();
+        h.Step();
+        pool.m_initialSize = 5;
+
+        h.StepFrames(6);
+
+        Assert.Equal(5, pool.ReserveCount);
+    }
+
+    [Fact]
     public void GetItemFromPool_OnEmptyReserve_CreatesAnItemRecordsItActiveAndInitsItOnce()
     {
         using var h = PoolFixture.PoolerHost();

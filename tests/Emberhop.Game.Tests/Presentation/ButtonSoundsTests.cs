@@ -60,6 +60,19 @@ public class ButtonSoundsTests
     }
 
     [Fact]
+    public void Reset_PointsAtThePlayerAndTheButtonOfItsOwnObject()
+    {
+        var (h, sounds) = Make(withButton: false, interactable: true);
+        using var _ = h;
+        sounds.m_audioSource = new SceneObject("Elsewhere").AddComponent<AudioPlayer>();
+
+        sounds.Reset();
+
+        Assert.Same(sounds.GetComponent<AudioPlayer>(), sounds.m_audioSource);
+        Assert.Same(sounds.GetComponent<Button>(), sounds.m_button);
+    }
+
+    [Fact]
     public void MissingClip_PlaysNothing_AndLeavesTheCurrentSound()
     {
         var (h, sounds) = Make(withButton: true, interactable: true);

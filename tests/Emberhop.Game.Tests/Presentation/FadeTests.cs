@@ -195,6 +195,20 @@ public class FadeTests
         Assert.Equal(0f, g.Opacity);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    public void FadeOut_WithNoDuration_StillShowsOnTheRequestFrame_AndHoldsWhileTheGameIsStopped(float timeScale, float afterFrames)
+    {
+        using var f = new Fixture(timeScale);
+        var (fade, g) = f.FadeOut(0f);
+        fade._duration = 0f;
+        fade.Activate();
+        Assert.Equal(1f, g.Opacity);
+        f.Trace(g, 3);
+        Assert.Equal(afterFrames, g.Opacity);
+    }
+
     [Fact]
     public void FadeOut_StaysVisibleWhileTheGameIsStopped()
     {

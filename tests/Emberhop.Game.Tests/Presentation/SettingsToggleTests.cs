@@ -101,21 +101,25 @@ public class SettingsToggleTests
     }
 
     [Fact]
-    public void DestroyedToggle_LeavesTheGlobalSettings_AndTheButtonClicksNoLonger()
+    public void DestroyedToggle_LeavesTheGlobalSettings_AndTakesTheButtonsRunTimeListeners()
     {
         using var h = Host();
         var sound = Toggle<AudioToggleButton>("Sound");
-        var button = sound.GetComponent<Button>()!;
+        var vibration = Toggle<VibrationToggleButton>("Vibration");
         int others = 0;
-        button.OnClick.AddListener(() => others++);
+        foreach (var b in new[] { sound.GetComponent<Button>()!, vibration.GetComponent<Button>()! }) b.OnClick.AddListener(() => others++);
         sound.ToggleAudio();
+        vibration.ToggleHaptics();
 
         EngineObject.DestroyImmediate(sound);
-        button.Click();
+        EngineObject.DestroyImmediate(vibration);
+        sound.SceneObject.GetComponent<Button>()!.Click();
+        vibration.SceneObject.GetComponent<Button>()!.Click();
 
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(0, Preferences.GetInt("Audio"));
-        Assert.Equal(1, others);
+        Assert.False(Haptics.Enabled);
+        Assert.Equal(0, others);
     }
 
     [Fact]
@@ -128,6 +132,31 @@ public class SettingsToggleTests
 
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(1, h.Log.Count(LogLevel.Error));
+    }
+
+    [Fact]
+    public void SpriteSwapButton_OnItsOwn_FromContent_ShowsExactlyOneObjectPerState()
+    {
+        const string scene = """
+            { "objects": [
+              { "id": "on", "name": "On" },
+              { "id": "off", "name": "Off" },
+              { "id": "sw", "name": "Swap", "components": [
+                { "type": "Toggle", "OnValueChanged": [ { "target": { "ref": "sw", "component": "SpriteSwapButton" }, "method": "Refresh", "dynamic": true } ] },
+                { "type": "SpriteSwapButton", "_onSprite": { "ref": "on" }, "_offSprite": { "ref": "off" } } ] } ] }
+            """;
+        using var h = HeadlessHost.WithContent(new Dictionary<string, string> { ["scenes/S.json"] = scene });
+        h.LoadScene("S");
+        var swap = EngineObject.FindObjectOfType<SpriteSwapButton>()!;
+        var toggle = swap.GetComponent<Toggle>()!;
+
+        toggle.IsOn = false;
+        Assert.False(swap._onSprite!.ActiveSelf);
+        Assert.True(swap._offSprite!.ActiveSelf);
+
+        toggle.IsOn = true;
+        Assert.True(swap._onSprite.ActiveSelf);
+        Assert.False(swap._offSprite.ActiveSelf);
     }
 
     [Fact]

@@ -24,6 +24,24 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void ToggleSceneAdditively_TwiceInOneFrame_LoadsTheSceneAndUnloadsItAgain_RatherThanTwice()
+    {
+        using var f = new FlowFixture();
+        f.H.LoadScene("L1");
+        f.Spawn<AdditiveSceneLoader>("Additive");
+
+        EventBus.Dispatch(EventTags.ToggleSceneAdditively, "L4");
+        EventBus.Dispatch(EventTags.ToggleSceneAdditively, "L4");
+        f.H.StepFrames(2);
+        Assert.Equal(["L1"], f.H.Host.Scenes.OpenScenes.Select(s => s.Name));
+
+        // A toggle a frame later reads the open scenes afresh.
+        EventBus.Dispatch(EventTags.ToggleSceneAdditively, "L4");
+        f.H.Step();
+        Assert.Equal(["L1", "L4"], f.H.Host.Scenes.OpenScenes.Select(s => s.Name));
+    }
+
+    [Fact]
     public void AdditiveLoader_ComparesNamesExactly_AndStopsListeningWhenDestroyed()
     {
         using var f = new FlowFixture();

@@ -159,6 +159,26 @@ public class DressingTests
     }
 
     [Theory]
+    [InlineData(5f, 0.1f, 0f)]
+    [InlineData(3f, 0.1f, 0f)]
+    [InlineData(10f, 0.7f, 0.2f)]
+    public void PathPlacer_StepsAlongThePath_ByAddingTheSpacingToTheLastRow(float length, float spacing, float startOffset)
+    {
+        using var h = new HeadlessHost();
+        var road = new Road(length);
+        road.Placer.spacing = spacing;
+        road.Placer.startOffset = startOffset;
+        road.Placer.Amount = 1;
+        road.Placer.Generate();
+
+        // Float sums of the spacing can fall just short of the path's end and lay one more row there.
+        float end = road.Placer._pathHolder!.Path.Length;
+        int rows = 0;
+        for (float d = startOffset; d < end; d += spacing) rows++;
+        Assert.Equal(rows, road.Holder.ChildCount);
+    }
+
+    [Theory]
     [InlineData(2_000_000_000f, 0f, 3, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
     [InlineData(10f, -1e30f, 3, PathPlacer.MaxCopies, "PathPlacer: stopped after")]
     [InlineData(10f, 0f, int.MaxValue, PathPlacer.MaxCopies, "PathPlacer: stopped after")]

@@ -105,6 +105,22 @@ public class GameFeelTests
     }
 
     [Fact]
+    public void SlowMotion_RequestedInTheFrameItsControllerIsCreated_Runs()
+    {
+        using var h = new HeadlessHost();
+        var controller = new SceneObject("Main Camera").AddComponent<SlowMotionController>();
+        controller._slowMotionDatas = [new SlowMotionData { EnterDuration = 0.1f, TimeScale = 0.2f, Duration = 0.5f, ExitDuration = 0.3f }];
+        EventBus.Dispatch("SlowMotion", 0);
+        float lowest = 1f;
+        for (int i = 0; i < 30; i++)
+        {
+            h.Step(Frame);
+            lowest = MathF.Min(lowest, h.Host.Time.TimeScale);
+        }
+        Assert.Equal(0.2f, lowest, 3);
+    }
+
+    [Fact]
     public void SlowMotion_EndedByItsControllersDestruction_RestoresTheScaleAndTheStepAtOnce()
     {
         using var f = new Fixture();
