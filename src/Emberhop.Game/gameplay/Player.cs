@@ -116,7 +116,8 @@ public class Player : Behaviour
             return;
         }
         // A press on a button or panel belongs to the UI: it must not also aim and, on release, launch.
-        if (Input.GetMouseButtonDown(0) && !Input.PressBeganOnUi)
+        bool pressed = Input.GetMouseButtonDown(0) && !Input.PressBeganOnUi;
+        if (pressed)
         {
             _startMousePosition = Input.MousePosition;
             _pressRead = true;
@@ -130,7 +131,9 @@ public class Player : Behaviour
             UpdateKeyAim();
             return;
         }
-        if (Input.GetMouseButton(0))
+        // The press frame aims even when a quick click was released in that same frame; otherwise
+        // the release would launch along the previous curve, back from the previous start.
+        if (pressed || Input.GetMouseButton(0))
         {
             var delta = _startMousePosition - Input.MousePosition;
             AimFromDrag(new Vector2(delta.X, delta.Y));

@@ -58,6 +58,29 @@ public class PlayerAimTests
     }
 
     [Fact]
+    public void QuickClick_ReleasedInThePressFrame_AimsThere_AndHopsInPlace()
+    {
+        using var f = new PlayerFixture().Settle();
+        f.Aim(new Vector2(0f, -200f));
+        f.Release();
+        f.StepUntilGrounded();
+        var stand = f.Root.Transform.Position;
+
+        f.H.Input.PointerDown(PlayerFixture.PressAt);
+        f.H.Input.PointerUp();
+        f.H.Step();
+        Assert.True(f.Follower.IsActive);
+        var anchors = f.Holder.Bezier.Anchors;
+        Assert.True(Near(stand, anchors[0]), $"the curve starts where the character stands, not at {anchors[0]}");
+        Assert.True(Near(stand + Vector3.UnitY, anchors[1]), "a zero pull rises to the low lift");
+        for (int i = 0; i < 30; i++)
+        {
+            f.H.Step();
+            Assert.True(MathF.Abs(f.Root.Transform.Position.Z - stand.Z) < 0.02f, $"frame {i}: at {f.Root.Transform.Position}");
+        }
+    }
+
+    [Fact]
     public void Line_HasOnePointPerSmoothnessStep_CoveringTheCurveUpToItsLastStep()
     {
         using var f = new PlayerFixture().Settle();

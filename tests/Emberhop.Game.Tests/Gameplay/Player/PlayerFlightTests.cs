@@ -138,6 +138,28 @@ public class PlayerFlightTests
     }
 
     [Fact]
+    public void Death_LandsAndHidesTheView_BeforeTheLevelEndChannel_ThenReportsTheFailure()
+    {
+        using var f = new PlayerFixture().Settle();
+        var seen = new List<string>();
+        var o = new SceneObject("Level end");
+        o.SetActive(false);
+        var listener = o.AddComponent<Corvane.ScriptableArchitecture.EventListenerNoParam>();
+        var response = new ResponseList();
+        response.AddListener(() => seen.Add(
+            $"view {f.View.SceneObject.ActiveSelf}, splash {f.DeathVfx.ActiveSelf}, reports {f.Count("game finished")}"));
+        listener.m_eventResponses = [new() { Event = f.LevelEnd, Response = response }];
+        o.SetActive(true);
+        f.Player.Jump();
+
+        f.Health.Value = 0f;
+
+        Assert.Equal(["view False, splash True, reports 0"], seen);
+        Assert.False(f.Animator.GetBool("InAir"));
+        Assert.Equal(1, f.Count("game finished, completed false, score 0, level 2"));
+    }
+
+    [Fact]
     public void Death_IsNotLatched_EveryLaterChangeAtOrBelowZeroRunsItAgain()
     {
         using var f = new PlayerFixture().Settle();
