@@ -309,15 +309,18 @@ public class VariableTests
         Assert.Equal(0, v.PreviousValue);
     }
 
-    [Fact]
-    public void EnableHook_WithSaveAndReset_LoadsFirstThenResetsAndStoresTheInitialValue()
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(null, false)] // loads the initial value, so the reset changes nothing and stores nothing
+    public void EnableHook_WithSaveAndReset_LoadsFirstThenResetsAndStoresTheInitialValueWhenItDiffers(int? stored, bool keyAfter)
     {
         using var h = Host(Asset("Level", """{"type": "IntVariable", "m_isSaved": true, "m_isReset": true, "m_initialValue": 1}"""));
-        Preferences.SetInt("Level", 5);
+        if (stored is { } n) Preferences.SetInt("Level", n);
         var v = h.Get<IntVariable>("Level");
         Assert.Equal(1, v.Value);
         Assert.Equal(1, v.PreviousValue);
-        Assert.Equal(1, Preferences.GetInt("Level"));
+        Assert.Equal(keyAfter, Preferences.HasKey("Level"));
+        if (keyAfter) Assert.Equal(1, Preferences.GetInt("Level"));
         Assert.True(v.KeepLoaded);
     }
 
