@@ -220,5 +220,8 @@ public class ControlBindingTests
         Assert.False(sound.Value);
         toggle.Flip();
         Assert.True(sound.Value);
+        EngineObject.DestroyImmediate(bind);
+        toggle.Flip();
+        Assert.True(sound.Value);
     }
 }
