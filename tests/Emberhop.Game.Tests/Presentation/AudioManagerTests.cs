@@ -38,6 +38,7 @@ public class AudioManagerTests
         h.Host.MakeCurrent();
         var manager = PresentationFixture.Manager(1);
         Singleton<AudioManager>.instance = null;
+        Assert.False(AudioManager.IsExistInstance()); // asking does not go looking
 
         Assert.Same(manager, AudioManager.Instance);
         Assert.True(AudioManager.IsExistInstance());
@@ -203,6 +204,20 @@ public class AudioManagerTests
 
         Assert.Same(first, player.Clip);
         Assert.Equal(1, h.Count(LogLevel.Warning, "AudioManager: the sound 'Jump' is in the table twice; the first row is used"));
+    }
+
+    [Fact]
+    public void Table_IsReadOnceAtCreation_SoLaterRowsAreNotPlayable()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var m = PresentationFixture.Manager(1, "Jump");
+        m._audioClipInfos = [new("Splash", PresentationFixture.Clip("Splash"))];
+
+        m.PlaySound("Splash");
+        Assert.False(m._audioSources[0].IsPlaying);
+        m.PlaySound("Jump");
+        Assert.Equal("Jump", m._audioSources[0].Clip!.Name);
     }
 
     [Fact]
