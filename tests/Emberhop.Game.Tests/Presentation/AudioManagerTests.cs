@@ -235,6 +235,30 @@ public class AudioManagerTests
         Assert.Equal(expected, m._audioSources);
     }
 
+    public static TheoryData<string> ShippedLevels()
+    {
+        var levels = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Emberhop.Testing.ShippedContent.Folder, "scenes"), "Level*.json"))
+            levels.Add(Path.GetFileNameWithoutExtension(file));
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void ShippedLevel_CarriesOneManagerWithEveryGameSound_AndAHapticsController(string level)
+    {
+        using var h = new HeadlessHost(Emberhop.Testing.ShippedContent.Load());
+        h.LoadScene(level);
+        h.Step();
+
+        var manager = AudioManager.Instance;
+        Assert.NotNull(manager);
+        Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
+        Assert.All(new[] { "Select", "Jump", "Land", "LevelFailed", "LevelSucceeded" },
+            name => Assert.NotNull(Assert.Contains(name, (IDictionary<string, AudioClip?>)manager._audioClipDictionary)));
+        Assert.NotNull(EngineObject.FindObjectOfType<HapticsController>());
+    }
+
     [Fact]
     public void SoundTable_FromContent_PlaysTheNamedSoundFile()
     {
