@@ -130,11 +130,14 @@ public class AudioManagerTests
         Assert.Equal(0, h.Log.Count(LogLevel.Warning));
     }
 
-    [Fact]
-    public void Channel_BecomesFreeAgain_WhenItsClipHasFinished_ButALoopingOneStaysBusy()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // sound switched off: still played, only inaudible
+    public void Channel_BecomesFreeAgain_WhenItsClipHasFinished_ButALoopingOneStaysBusy(float listenerVolume)
     {
         using var h = new HeadlessHost();
         h.Host.MakeCurrent();
+        AudioListener.Volume = listenerVolume;
         var m = PresentationFixture.Manager(2, "Jump");
         m.PlaySound("Jump", loop: true);
         m.PlaySound("Jump");
