@@ -65,20 +65,31 @@ public sealed class RoutineScheduler
         Finish(r);
     }
 
+    // Both walk the list as a step walk does, so that no Finish compacts it under the index.
     internal void StopAll(Behaviour owner)
     {
-        for (int i = 0; i < _routines.Count; i++)
-            if (_routines[i].Owner == owner && !_routines[i].IsFinished) Finish(_routines[i]);
+        _walkDepth++;
+        try
+        {
+            for (int i = 0; i < _routines.Count; i++)
+                if (_routines[i].Owner == owner && !_routines[i].IsFinished) Finish(_routines[i]);
+        }
+        finally { if (--_walkDepth == 0 && _hasFinished) Compact(); }
     }
 
     internal void StopAllOn(SceneObject obj)
     {
         if (_routines.Count == 0) return;
-        for (int i = 0; i < _routines.Count; i++)
+        _walkDepth++;
+        try
         {
-            var r = _routines[i];
-            if (!r.IsFinished && r.Owner?.SceneObject == obj) Finish(r);
+            for (int i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (!r.IsFinished && r.Owner?.SceneObject == obj) Finish(r);
+            }
         }
+        finally { if (--_walkDepth == 0 && _hasFinished) Compact(); }
     }
 
     private void Finish(Routine r)

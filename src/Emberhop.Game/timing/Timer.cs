@@ -350,9 +350,13 @@ public class Timer : Behaviour
     private void Register(object id, Slot slot, Routine handle)
     {
         slot.Handle = handle;
+        var routines = m_routines ??= new Dictionary<object, Routine?>();
+        // A timer that ended inside its start call, and whose callbacks started another under this id:
+        // that later start keeps the id, or it would run on where no StopTimer could reach it.
+        if (handle.IsFinished && routines.ContainsKey(id)) return;
         // Also a timer that ended inside its start call (no duration, a count from n to n): its entry
         // is made after that first step, so the id stays registered until stopped or started again.
-        (m_routines ??= new Dictionary<object, Routine?>())[id] = handle;
+        routines[id] = handle;
     }
 
     private bool IsRegistered(object? id, Routine? handle) =>

@@ -135,6 +135,26 @@ public class RoutineTests
         Assert.Equal(["begin@0"], h.Journal);
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("stopAll")]
+    [InlineData("destroy")]
+    public void EndingEveryRoutineOfAHost_EndsAllOfThem_NotEveryOther(string how)
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var routines = Enumerable.Range(0, 4).Select(_ => h.StartRoutine(Steps(h, null, null))).ToList();
+        switch (how)
+        {
+            case "deactivate": h.SceneObject.SetActive(false); break;
+            case "stopAll": h.StopAllRoutines(); break;
+            default: EngineObject.DestroyImmediate(h.SceneObject); break;
+        }
+        Assert.All(routines, r => Assert.True(r.IsFinished));
+        hh.StepFrames(3);
+        Assert.DoesNotContain(h.Journal, e => e.StartsWith("resumed"));
+    }
+
     [Fact]
     public void ExceptionInARoutine_IsLogged_AndEndsOnlyThatRoutine()
     {

@@ -49,6 +49,16 @@ public class PatternDisplayTests
     }
 
     [Fact]
+    public void Placement_DoublesTheCoordinatesAsIntegers_BeforeTheyBecomeFloats()
+    {
+        using var f = new BindingFixture();
+        var p = Pattern(f, new Cell("c", 1 << 30, -(1 << 30) - 1, null));
+        var display = Display(f, p);
+        // 2 × 2^30 wraps to −2^31 as an integer; doubled as a float it would be +2^31.
+        Assert.Equal(new Vector3(int.MinValue, 0, 2147483646f), Assert.Single(display.instantiatedGO).Transform.Position);
+    }
+
+    [Fact]
     public void Disabling_DestroysEveryShape_AndEnablingRebuildsWithNewOnes()
     {
         using var f = new BindingFixture();

@@ -113,6 +113,23 @@ public class TimerTests
     }
 
     [Theory]
+    [InlineData(false, false, new[] { "end" }, true)]          // the interpolating timer stops its id after its end
+    [InlineData(true, false, new[] { "end", "second" }, false)] // the count leaves the id to the later start, whose end removes it
+    [InlineData(true, true, new[] { "end" }, false)]           // ... so StopTimer reaches that later timer
+    public void ATimerEndingInsideItsStartCall_WhoseEndStartsAnotherUnderItsId(bool count, bool stop, string[] expected, bool registered)
+    {
+        using var f = new Fixture();
+        Action end = () => { f.Log.Add("end"); f.Timer.StartSimpleTimer("t", 0.5f, f.End("second")); };
+        if (count) f.Timer.StartCount("t", _ => { }, 5, 5, 1f, end);
+        else f.Timer.StartLerpTimer("t", _ => { }, 0f, end);
+        Assert.True(f.Timer.HasID("t"));
+        if (stop) f.Timer.StopTimer("t");
+        f.Frames(4);
+        Assert.Equal(expected, f.Log);
+        Assert.Equal(registered, f.Timer.HasID("t"));
+    }
+
+    [Theory]
     [InlineData(false)] // the callback stops its own id
     [InlineData(true)]  // the callback deactivates the host object
     public void Callback_EndingItsOwnTimerMidway_EndsItQuietly(bool deactivate)
@@ -146,20 +163,48 @@ public class TimerTests
         Assert.Equal(["0", "1", "2", "3", "4", "4", "end"], f.Log);
     }
 
-    [Fact]
-    public void SuspendedMark_OutlivesStop_SoTheNextTimerUnderTheIdBeginsSuspended()
+    [Theory]
+    [InlineData("lerp", false, new string[0], new[] { "0", "0.5", "1", "1", "end" })]
+    [InlineData("lerp", true, new string[0], new[] { "0", "0.5", "1", "1", "end" })]
+    [InlineData("simple", false, new string[0], new[] { "end" })]        // its wait begins only once resumed
+    [InlineData("count", true, new string[0], new[] { "1", "2", "end" })]
+    [InlineData("count5to5", false, new[] { "5", "end" }, new[] { "5", "end" })] // reports and ends in its start call regardless
+    public void SuspendedMark_OutlivesStop_SoTheNextTimerUnderTheIdBeginsSuspended(string kind, bool stopAll, string[] whileMarked, string[] afterResume)
     {
         using var f = new Fixture();
         f.Timer.StartSimpleTimer("t", 1f);
         f.Timer.Suspend("t");
-        f.Timer.StopTimer("t");
+        if (stopAll) f.Timer.StopAllTimers();
+        else f.Timer.StopTimer("t");
         f.Timer.Resume("t"); // not registered: the mark stays
-        f.Timer.StartLerpTimer("t", f.Report, 0.5f, f.End());
+        switch (kind)
+        {
+            case "lerp": f.Timer.StartLerpTimer("t", f.Report, 0.5f, f.End()); break;
+            case "simple": f.Timer.StartSimpleTimer("t", 0.5f, f.End()); break;
+            case "count": f.Timer.StartCount("t", f.Count, 1, 2, 0.25f, f.End()); break;
+            default: f.Timer.StartCount("t", f.Count, 5, 5, 0.25f, f.End()); break;
+        }
         f.Frames(4);
-        Assert.Empty(f.Log);
+        Assert.Equal(whileMarked, f.Log);
         f.Timer.Resume("t");
         f.Frames(3);
-        Assert.Equal(["0", "0.5", "1", "1", "end"], f.Log);
+        Assert.Equal(afterResume, f.Log);
+    }
+
+    [Fact]
+    public void InterpolatingTimer_SuspendedAfterItsLastPass_HoldsItsClosingReportAndEndUntilResumed()
+    {
+        using var f = new Fixture();
+        f.Timer.StartLerpTimer("t", f.Report, 0.5f, 0f, 2f, f.End());
+        f.Frames(1);
+        Assert.Equal(["0", "1", "2"], f.Log);
+        f.Timer.Suspend("t");
+        f.Frames(4);
+        Assert.Equal(3, f.Log.Count);
+        f.Timer.Resume("t");
+        f.Frames(1);
+        Assert.Equal(["0", "1", "2", "2", "end"], f.Log);
+        Assert.False(f.Timer.HasID("t"));
     }
 
     [Fact]
@@ -299,12 +344,33 @@ public class TimerTests
         f.Timer.StartSimpleTimer("t", 1f, f.End());
         f.Timer.SceneObject.SetActive(false);
         Assert.True(f.Timer.HasID("t")); // deactivation ended it, but the entry stays
+        f.Timer.StartLerpTimer("t", f.Report, 1f);
+        Assert.False(f.Timer.HasID("t")); // the old one is stopped, and nothing takes its place
         f.Timer.StartLerpTimer("a", f.Report, 1f);
         f.Timer.StartSimpleTimer("b", 1f);
         f.Timer.StartCount("c", f.Count, 0, 2, 1f);
         Assert.Empty(f.Log);
         Assert.False(f.Timer.HasID("a") || f.Timer.HasID("b") || f.Timer.HasID("c"));
         Assert.Empty(f.H.Log.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeactivatingOrDestroyingTheHost_EndsItsTimersAndPendingStarts_ButKeepsTheEntries(bool destroy)
+    {
+        using var f = new Fixture();
+        f.Timer.StartSimpleTimer("s", 0.5f, f.End("simple"));
+        f.Timer.StartCount("c", f.Count, 1, 3, 0.25f);
+        f.Timer.StartLerpTimer("d", f.Report, 0.25f, f.End("delayed"), delayStart: 0.5f);
+        if (destroy) EngineObject.DestroyImmediate(f.Timer.SceneObject);
+        else f.Timer.SceneObject.SetActive(false);
+        f.Frames(2);
+        if (!destroy) f.Timer.SceneObject.SetActive(true);
+        f.Frames(8);
+        Assert.Equal(["1"], f.Log);
+        Assert.True(f.Timer.HasID("s") && f.Timer.HasID("c"));
+        Assert.False(f.Timer.HasID("d"));
     }
 
     [Fact]
@@ -315,6 +381,8 @@ public class TimerTests
         f.Frames(4);
         Assert.Equal(["0", "5", "10", "10", "10", "2", "end"], f.Log);
         Assert.Single(f.Timer.m_customCurves!);
+        f.Timer.StartAnimationCurveTimer("t", _ => { }, 1f, Curve.Linear(0, 0, 1, 2));
+        Assert.Equal(2, f.Timer.m_customCurves!.Count); // every call appends, also with the same curve shape
     }
 
     [Fact]
