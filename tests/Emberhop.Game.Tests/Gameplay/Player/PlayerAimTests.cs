@@ -150,6 +150,12 @@ public class PlayerAimTests
         f.H.Input.MovePointer(PlayerFixture.PressAt + new Vector2(0f, -300f));
         f.H.Step();
         Assert.True(f.Holder.Bezier.Anchors[2].Z > first + 1f);
+
+        // A held, unmoved pointer still rebuilds: the curve starts wherever the character now stands.
+        f.Root.Transform.Position += new Vector3(2f, 0f, 0f);
+        f.H.Step();
+        Assert.True(Near(f.Root.Transform.Position, f.Holder.Bezier.Anchors[0], 0.05f), $"curve starts at {f.Holder.Bezier.Anchors[0]}");
+        Assert.True(f.Holder.Bezier.Anchors[0].X > 1.9f);
     }
 
     private static bool Near(Vector3 a, Vector3 b, float tolerance = 0.02f) => Vector3.Distance(a, b) <= tolerance;
