@@ -62,6 +62,17 @@ public class PathFollowerTests
     }
 
     [Fact]
+    public void ExactlyAtTheEnd_CountsAsCompleted()
+    {
+        using var f = new Fixture(EndOfPath.Stop);
+        f.Follower.IsActive = true;
+        f.Follower.speed = 0f;
+        f.Follower.distanceTravelled = f.Holder.Path.Length;
+        f.H.Step();
+        Assert.Equal(1, f.Completions);
+    }
+
+    [Fact]
     public void InactiveFollower_OrOneWithoutAPath_StaysStill()
     {
         using var f = new Fixture(EndOfPath.Stop);

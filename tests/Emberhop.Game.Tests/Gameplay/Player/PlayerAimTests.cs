@@ -48,7 +48,13 @@ public class PlayerAimTests
     {
         using var f = new PlayerFixture().Settle();
         var before = f.Root.Transform.Position;
-        f.Aim(Vector2.Zero);
+        // The press frame already aims: the curve from the character, the line and the marker.
+        f.H.Input.PointerDown(PlayerFixture.PressAt);
+        f.H.Step();
+        Assert.True(f.Line.Enabled);
+        Assert.True(f.Marker.ActiveSelf);
+        Assert.True(Near(before, f.Holder.Bezier.Anchors[0]));
+        Assert.True(Near(before + Vector3.UnitY, f.Holder.Bezier.Anchors[1]), "a zero pull rises to the low lift");
         f.Release();
         f.StepUntilGrounded();
         var after = f.Root.Transform.Position;
@@ -106,6 +112,23 @@ public class PlayerAimTests
         Assert.True(Near(p0 + new Vector3(0f, -0.9f, 6f), f.Marker.Transform.Position));
     }
 
+    [Theory]
+    [InlineData(9.5f, true)]
+    [InlineData(10.5f, false)]
+    public void LandingRay_ReachesTenUnitsDown_FromAboveTheFarEnd(float depth, bool hits)
+    {
+        // A small island, and a targetable ledge far below the far end of a full pull.
+        using var f = new PlayerFixture(groundSize: 2f).Settle();
+        var p0 = f.Root.Transform.Position;
+        float top = p0.Y + 3f - depth; // the ray starts at the full pull's lift of 3
+        PlayerFixture.Slab("Ledge", PlayerFixture.Ground, new Vector3(0f, top - 0.5f, 5f), new Vector3(2f, 1f, 2f));
+        f.H.Step();
+        f.Aim(new Vector2(0f, -PlayerFixture.FullPull));
+
+        var expected = hits ? new Vector3(p0.X, top, p0.Z + 5f) : p0 + new Vector3(0f, -1f, 6f);
+        Assert.True(Near(expected, f.Holder.Bezier.Anchors[2], 0.05f), $"landing point {f.Holder.Bezier.Anchors[2]}, expected {expected}");
+    }
+
     [Fact]
     public void LandingRay_IgnoresTriggerVolumes_AndLayersItMayNotTarget()
     {
@@ -127,6 +150,12 @@ public class PlayerAimTests
         f.H.Input.MovePointer(PlayerFixture.PressAt + new Vector2(0f, -300f));
         f.H.Step();
         Assert.True(f.Holder.Bezier.Anchors[2].Z > first + 1f);
+
+        // A held, unmoved pointer still rebuilds: the curve starts wherever the character now stands.
+        f.Root.Transform.Position += new Vector3(2f, 0f, 0f);
+        f.H.Step();
+        Assert.True(Near(f.Root.Transform.Position, f.Holder.Bezier.Anchors[0], 0.05f), $"curve starts at {f.Holder.Bezier.Anchors[0]}");
+        Assert.True(f.Holder.Bezier.Anchors[0].X > 1.9f);
     }
 
     private static bool Near(Vector3 a, Vector3 b, float tolerance = 0.02f) => Vector3.Distance(a, b) <= tolerance;

@@ -16,8 +16,15 @@ public class PlayerFeedbackTests
     private sealed class Pad : IHapticsDevice
     {
         public int Calls;
+        public (float Low, float High) Last;
         public bool IsSupported => true;
-        public void SetMotors(float low, float high) { if (low > 0f || high > 0f) Calls++; }
+        public void SetMotors(float low, float high) { if (low > 0f || high > 0f) { Calls++; Last = (low, high); } }
+    }
+
+    private static (float, float) Motors(HapticsKind kind)
+    {
+        var first = HapticPatterns.For(kind)[0];
+        return (first.Low, first.High);
     }
 
     [Fact]
@@ -61,10 +68,13 @@ public class PlayerFeedbackTests
         f.StepUntilGrounded();
         Assert.Equal(["Select", "Jump", "Land"], Played().Skip(settleLands).Take(3).ToArray());
         Assert.True(pad.Calls > vibrationsBefore, "landing vibrates");
+        Assert.Equal(Motors(HapticsKind.LightImpact), pad.Last);
 
         f.Health.Value = 0f;
         var played = Played();
         Assert.Equal(["Land", "LevelFailed"], played[^2..]);
+        // The death's own vibration follows the landing's, so it is the one felt.
+        Assert.Equal(Motors(HapticsKind.Failure), pad.Last);
         Assert.True(listener.ActiveJolts >= 2, "landing and death jolt the camera");
     }
 }

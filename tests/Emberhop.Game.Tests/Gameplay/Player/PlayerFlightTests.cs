@@ -55,6 +55,18 @@ public class PlayerFlightTests
         Assert.Equal(anchors, f.Holder.Bezier.Anchors.ToArray());
     }
 
+    [Theory]
+    [InlineData(2f, 12f)] // the blend is clamped to 1: the fast end of the range
+    [InlineData(-1f, 6f)] // and to 0: the slow end
+    public void InFlight_ASpeedCurveOutsideZeroToOne_IsClampedToTheSpeedRange(float blend, float speed)
+    {
+        using var f = new PlayerFixture(configure: p => p._speedCurve = Curve.Constant(0f, 1f, blend)).Settle();
+        f.Aim(ForwardPull);
+        f.Release();
+        f.H.StepFrames(3);
+        Assert.Equal(speed * (f.Holder.Path.Length / 100f + 1f), f.Follower.speed, 3);
+    }
+
     [Fact]
     public void PathEnd_RestoresGravity_ClearsTheFollower_AndTheCharacterLandsAtTheCurvesEnd()
     {
@@ -80,11 +92,16 @@ public class PlayerFlightTests
         f.Aim(ForwardPull);
         f.Release();
         f.H.StepFrames(5);
-        // A ground contact in mid-flight ends the airborne state while the follower flies on.
+        // A ground contact in mid-flight ends the airborne state while the follower flies on, gravity still off.
         f.Player.Land();
         Assert.True(f.Follower.IsActive);
+        Assert.False(f.Body.UseGravity);
         f.Aim(ForwardPull);
+        float travelled = f.Follower.distanceTravelled;
+        Assert.True(travelled > 0f);
         f.Release();
+        // The launch walks the new curve on from where the old flight was, not from its start.
+        Assert.True(f.Follower.distanceTravelled >= travelled, $"at {f.Follower.distanceTravelled}, was {travelled}");
         f.StepUntilGrounded();
         Assert.Equal(2, f.Count("Path Completed "));
 
@@ -214,6 +231,59 @@ public class PlayerFlightTests
         f.Health.Value = start;
         f.Player.Heal(amount);
         Assert.Equal(result, f.Health.Value);
+    }
+
+    private sealed class TriggerProbe : Behaviour
+    {
+        public int Entered;
+        protected override void OnTriggerEnter(Emberhop.Engine.Physics.Collider other) => Entered++;
+    }
+
+    [Fact]
+    public void TriggerVolumes_OnTheGroundAndWaterLayers_NeitherLandNorKill()
+    {
+        using var f = new PlayerFixture(start: new Vector3(0f, 3f, 0f));
+        var probe = f.Root.AddComponent<TriggerProbe>();
+        PlayerFixture.Slab("Ground volume", PlayerFixture.Ground, new Vector3(0f, 2f, 0f), new Vector3(4f, 0.5f, 4f))
+            .GetComponent<Emberhop.Engine.Physics.BoxCollider>()!.IsTrigger = true;
+        PlayerFixture.Slab("Water volume", PlayerFixture.Water, new Vector3(0f, 1f, 0f), new Vector3(4f, 0.5f, 4f))
+            .GetComponent<Emberhop.Engine.Physics.BoxCollider>()!.IsTrigger = true;
+        f.Animator.SetBool("InAir", true);
+
+        // The character falls through both volumes onto the solid ground below them.
+        for (int i = 0; i < 120 && f.Root.Transform.Position.Y > 0.2f; i++)
+        {
+            f.H.Step();
+            Assert.True(f.Animator.GetBool("InAir"), $"landed at {f.Root.Transform.Position}");
+        }
+        Assert.Equal(2, probe.Entered);
+        f.H.StepSeconds(0.5f);
+        Assert.False(f.Animator.GetBool("InAir"), "the solid ground lands");
+        Assert.Equal(10f, f.Health.Value);
+        Assert.False(f.Player.IsDead);
+    }
+
+    [Fact]
+    public void NewComponents_StartWithTheirDefaults()
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("Fresh");
+        o.SetActive(false);
+        var player = o.AddComponent<Player>();
+        Assert.Equal(5, player._trajectorySmoothness);
+        Assert.Equal(new Vector2(1f, 1f), player._jumpHeight);
+        Assert.Equal(5f, player._jumpDistance);
+        Assert.Equal(0.35f, player._screenHeightRatio);
+        Assert.Equal(new Vector2(1f, 1f), player._minMaxSpeed);
+
+        var follower = o.AddComponent<PathFollower>();
+        Assert.Equal(Emberhop.Engine.Paths.EndOfPath.Loop, follower.endOfPathInstruction);
+        Assert.Equal(5f, follower.speed);
+        Assert.Equal(0f, follower.YOffset);
+        Assert.Equal(0f, follower.distanceTravelled);
+        Assert.Equal(Vector3.Zero, follower.PathPosition);
+        Assert.True(follower.AllowRotation);
+        Assert.False(follower.IsActive);
     }
 
     [Fact]

@@ -28,6 +28,19 @@ public class PlayerViewTests
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
 
+    [Theory]
+    [InlineData(-0.5f, 0.25f)]
+    [InlineData(0f, 0.25f)]
+    [InlineData(0.5f, 0.625f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 1f)]
+    public void HealthRatio_ScalesTheView_BetweenAQuarterAndFull(float ratio, float scale)
+    {
+        using var f = Floating();
+        f.View.OnHealthUpdated(ratio);
+        Assert.Equal(new Vector3(scale), f.View.Transform.LocalScale);
+    }
+
     [Fact]
     public void Jump_StopsTheViewsRunningTweensWhereTheyAre_ThenPunchesBackToTheSameScale()
     {
