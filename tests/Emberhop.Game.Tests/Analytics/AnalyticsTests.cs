@@ -202,4 +202,20 @@ public sealed class AnalyticsTests : IDisposable
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    // The names the analytics service's reports are keyed by: a rename would split a report in two.
+    [Theory]
+    [InlineData(AnalyticsConstants.Events.LevelStart, "level_start")]
+    [InlineData(AnalyticsConstants.Events.LevelFailed, "level_failed")]
+    [InlineData(AnalyticsConstants.Events.LevelSucceeded, "level_succeeded")]
+    [InlineData(AnalyticsConstants.Events.UpgradePurchased, "upgrade_purchased")]
+    [InlineData(AnalyticsConstants.Events.FeverActivated, "fever_activated")]
+    [InlineData(AnalyticsConstants.Events.Revive, "revive")]
+    [InlineData(AnalyticsConstants.Params.Level, "level")]
+    [InlineData(AnalyticsConstants.Params.UpgradeName, "upgrade_name")]
+    [InlineData(AnalyticsConstants.Params.LevelDuration, "level_duration")]
+    [InlineData(AnalyticsConstants.Params.Coins, "coins")]
+    [InlineData(AnalyticsConstants.Params.CoinMultiplier, "coin_multiplier")]
+    [InlineData(AnalyticsInitializer.USER_ID, "UserId")]
+    public void Vocabulary_KeepsItsNames(string constant, string name) => Assert.Equal(name, constant);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
 
@@ -27,6 +28,35 @@ public class EventChannelTests
         foreach (var n in new[] { "A", "B", "C" }) Listen(ch, () => calls.Add(n), n);
         ch.Raise();
         Assert.Equal(["C", "B", "A"], calls);
+    }
+
+    [Fact]
+    public void PayloadChannel_CallsEachListenerOnceWithThePayload_FromTheLastRegisteredToTheFirst()
+    {
+        using var h = new HeadlessHost();
+        var ch = DataAsset.Create<EventVector3>("Hit");
+        var calls = new List<string>();
+        EventListenerVector3? a = null;
+        foreach (var n in new[] { "A", "B", "C" })
+        {
+            var obj = new SceneObject(n);
+            obj.SetActive(false);
+            var listener = obj.AddComponent<EventListenerVector3>();
+            var response = new ResponseEvents.Vector3();
+            response.AddListener(v => calls.Add($"{n} {v.X}"));
+            listener.m_eventResponses = [new EventListenerVector3.EventResponse { m_event = ch, m_response = response }];
+            obj.SetActive(true);
+            a ??= listener;
+        }
+        ch.RegisterListener(a!);
+        Assert.Equal(3, ch.Listeners.Count);
+
+        ch.Raise(new Vector3(2, 0, 0));
+        Assert.Equal(["C 2", "B 2", "A 2"], calls);
+
+        Application.Quit();
+        ch.Raise(Vector3.One);
+        Assert.Equal(3, calls.Count);
     }
 
     [Fact]

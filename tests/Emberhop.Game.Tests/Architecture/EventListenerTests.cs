@@ -95,6 +95,7 @@ public class EventListenerTests
         Assert.Empty(h.Log.Entries);
         Assert.True(listener.ContainsCallToMethod("Hit"));
         Assert.Equal(["[Hit] is called by the event: [A]", "[Hit] is called by the event: [B]"], h.Log.Entries.Select(e => e.Message));
+        Assert.All(h.Log.Entries, e => Assert.Same(listener.SceneObject, e.Context));
     }
 
     [Fact]

@@ -30,10 +30,11 @@ public class ScriptableListTests
         var events = new Events<Player>(list);
         var a = new SceneObject("a").AddComponent<Player>();
         var b = new SceneObject("b").AddComponent<Player>();
+        var items = list.Items;
         list.Add(a);
         list.Add(a);
         list.Add(b);
-        Assert.Equal([a, b], list.Items);
+        Assert.Equal([a, b], items); // the live list, not a copy
         Assert.Equal(2, events.Log.Count);
     }
 

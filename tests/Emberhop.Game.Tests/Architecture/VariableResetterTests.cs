@@ -68,6 +68,26 @@ public class VariableResetterTests
     }
 
     [Fact]
+    public void ResetAll_GoesFloatsBoolsIntsSceneObjectsThenLists_AndDeletesTheStoreLast()
+    {
+        using var h = Build(AllArrays + """, "_deleteSave": true""");
+        var resetter = Dirty(h);
+        var order = new List<string>();
+        void Seen(string what) => order.Add($"{what} {Preferences.HasKey("Audio")}");
+        h.Get<FloatVariable>("Speed").OnValueChanged += _ => Seen("float");
+        h.Get<BoolVariable>("Alive").OnValueChanged += _ => Seen("bool");
+        h.Get<IntVariable>("Level").OnValueChanged += _ => Seen("int");
+        h.Get<SceneObjectVariable>("Target").OnValueChanged += _ => Seen("object");
+        h.Get<Vector3ScriptableList>("Points").OnClear += () => Seen("points");
+        h.Get<Vector3ScriptableList>("Trail").OnClear += () => Seen("trail");
+
+        resetter.ResetAll();
+
+        Assert.Equal(["float True", "bool True", "int True", "object True", "points True", "trail True"], order);
+        Assert.False(Preferences.HasKey("Audio"));
+    }
+
+    [Fact]
     public void ResetOnCreate_ResetsWhenTheSceneOpens()
     {
         using var h = Build(AllArrays + """, "_resetOnCreate": true""");

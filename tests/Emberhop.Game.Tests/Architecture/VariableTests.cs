@@ -166,11 +166,16 @@ public class VariableTests
         var v = DataAsset.Create<IntVariable>("i");
         var calls = new List<string>();
         CustomVariable<int>.OnValueChangedDelegate second = _ => calls.Add("second");
-        v.OnValueChanged += _ => { calls.Add("first"); v.OnValueChanged -= second; };
+        v.OnValueChanged += _ =>
+        {
+            calls.Add("first");
+            v.OnValueChanged -= second;
+            if (v.Value == 1) v.OnValueChanged += _ => calls.Add("late");
+        };
         v.OnValueChanged += second;
         v.Value = 1;
         v.Value = 2;
-        Assert.Equal(["first", "second", "first"], calls);
+        Assert.Equal(["first", "second", "first", "late"], calls);
     }
 
     [Fact]
@@ -216,6 +221,12 @@ public class VariableTests
         Assert.Equal(0, i.Value);
         Assert.True(f.KeepLoaded);
         Assert.Empty(h.Host.Preferences.Keys);
+
+        // Persistence and reset are off and the initial value is 0.
+        f.Reset();
+        Assert.Equal(0f, f.Value);
+        Assert.Empty(h.Host.Preferences.Keys);
+        Assert.Equal("End", CustomVariableHelper.CreateDataAsset<EventNoParam>("End").Name);
     }
 
     [Theory]
@@ -269,11 +280,18 @@ public class VariableTests
     }
 
     [Fact]
-    public void PersistedText_SavingNone_StoresEmptyText()
+    public void PersistedText_SavingNone_StoresEmptyText_EvenWhenItWasNoneAlready()
     {
-        using var h = Host(Asset("Name", """{"type": "StringVariable", "m_isSaved": true, "m_value": "x"}"""));
+        using var h = Host(Asset("Name", """{"type": "StringVariable", "m_isSaved": true}"""));
         var v = h.Get<StringVariable>("Name");
+        int notified = 0;
+        v.OnValueChanged += _ => notified++;
         v.Value = null;
+        Assert.Equal("", Preferences.GetString("Name", "missing"));
+
+        Preferences.DeleteAll();
+        v.Value = null;
+        Assert.Equal(2, notified);
         Assert.Equal("", Preferences.GetString("Name", "missing"));
     }
 
@@ -291,15 +309,18 @@ public class VariableTests
         Assert.Equal(0, v.PreviousValue);
     }
 
-    [Fact]
-    public void EnableHook_WithSaveAndReset_LoadsFirstThenResetsAndStoresTheInitialValue()
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(null, false)] // loads the initial value, so the reset changes nothing and stores nothing
+    public void EnableHook_WithSaveAndReset_LoadsFirstThenResetsAndStoresTheInitialValueWhenItDiffers(int? stored, bool keyAfter)
     {
         using var h = Host(Asset("Level", """{"type": "IntVariable", "m_isSaved": true, "m_isReset": true, "m_initialValue": 1}"""));
-        Preferences.SetInt("Level", 5);
+        if (stored is { } n) Preferences.SetInt("Level", n);
         var v = h.Get<IntVariable>("Level");
         Assert.Equal(1, v.Value);
         Assert.Equal(1, v.PreviousValue);
-        Assert.Equal(1, Preferences.GetInt("Level"));
+        Assert.Equal(keyAfter, Preferences.HasKey("Level"));
+        if (keyAfter) Assert.Equal(1, Preferences.GetInt("Level"));
         Assert.True(v.KeepLoaded);
     }
 
@@ -336,11 +357,11 @@ public class VariableTests
     }
 
     [Fact]
-    public void VariableAsset_SurvivesASceneChange_WithItsRunTimeValue()
+    public void VariableAsset_SurvivesASceneChange_WithItsRunTimeValue_AndIsResetOnlyOnItsFirstLoad()
     {
         var scene = """{"objects": [{"id": "a", "components": [{"type": "VariableResetter", "_ints": [{"asset": "Level"}]}]}]}""";
         using var h = Host(
-            Asset("Level", """{"type": "IntVariable", "m_initialValue": 1}"""),
+            Asset("Level", """{"type": "IntVariable", "m_initialValue": 1, "m_isReset": true}"""),
             Scene("A", scene),
             Scene("B", """{"objects": []}"""));
         h.LoadScene("A");
@@ -350,6 +371,28 @@ public class VariableTests
         h.Step();
         Assert.Same(v, h.Get<IntVariable>("Level"));
         Assert.Equal(7, v.Value);
+        h.LoadScene("A");
+        Assert.Same(v, h.Get<IntVariable>("Level"));
+        Assert.Equal(7, v.Value);
+    }
+
+    [Theory]
+    [InlineData(typeof(BoolVariable), "Scriptable Architecture/Variables/bool")]
+    [InlineData(typeof(IntVariable), "Scriptable Architecture/Variables/int")]
+    [InlineData(typeof(FloatVariable), "Scriptable Architecture/Variables/float")]
+    [InlineData(typeof(StringVariable), "Scriptable Architecture/Variables/string")]
+    [InlineData(typeof(Vector2Variable), "Scriptable Architecture/Variables/Vector2")]
+    [InlineData(typeof(Vector3Variable), "Scriptable Architecture/Variables/Vector3")]
+    [InlineData(typeof(SceneObjectVariable), "Scriptable Architecture/Variables/SceneObject")]
+    [InlineData(typeof(EventNoParam), "Scriptable Architecture/Events/No Param")]
+    [InlineData(typeof(EventVector2), "Scriptable Architecture/Events/Vector2")]
+    [InlineData(typeof(EventVector3), "Scriptable Architecture/Events/Vector3")]
+    [InlineData(typeof(PlayerScriptableList), "Scriptable Architecture/Lists/ExamplePlayerList")]
+    [InlineData(typeof(Vector3ScriptableList), "Scriptable Architecture/Lists/Vector3")]
+    public void DataAssetTypes_AreOfferedUnderTheirCataloguePaths(Type type, string path)
+    {
+        var attribute = (AssetCatalogPathAttribute?)Attribute.GetCustomAttribute(type, typeof(AssetCatalogPathAttribute));
+        Assert.Equal(path, attribute?.Path);
     }
 
     [Theory]

@@ -38,6 +38,7 @@ public class AudioManagerTests
         h.Host.MakeCurrent();
         var manager = PresentationFixture.Manager(1);
         Singleton<AudioManager>.instance = null;
+        Assert.False(AudioManager.IsExistInstance()); // asking does not go looking
 
         Assert.Same(manager, AudioManager.Instance);
         Assert.True(AudioManager.IsExistInstance());
@@ -129,11 +130,14 @@ public class AudioManagerTests
         Assert.Equal(0, h.Log.Count(LogLevel.Warning));
     }
 
-    [Fact]
-    public void Channel_BecomesFreeAgain_WhenItsClipHasFinished_ButALoopingOneStaysBusy()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)] // sound switched off: still played, only inaudible
+    public void Channel_BecomesFreeAgain_WhenItsClipHasFinished_ButALoopingOneStaysBusy(float listenerVolume)
     {
         using var h = new HeadlessHost();
         h.Host.MakeCurrent();
+        AudioListener.Volume = listenerVolume;
         var m = PresentationFixture.Manager(2, "Jump");
         m.PlaySound("Jump", loop: true);
         m.PlaySound("Jump");
@@ -206,6 +210,20 @@ public class AudioManagerTests
     }
 
     [Fact]
+    public void Table_IsReadOnceAtCreation_SoLaterRowsAreNotPlayable()
+    {
+        using var h = new HeadlessHost();
+        h.Host.MakeCurrent();
+        var m = PresentationFixture.Manager(1, "Jump");
+        m._audioClipInfos = [new("Splash", PresentationFixture.Clip("Splash"))];
+
+        m.PlaySound("Splash");
+        Assert.False(m._audioSources[0].IsPlaying);
+        m.PlaySound("Jump");
+        Assert.Equal("Jump", m._audioSources[0].Clip!.Name);
+    }
+
+    [Fact]
     public void GetAudioSource_CollectsEveryPlayerBelowTheManager_InHierarchyOrder()
     {
         using var h = new HeadlessHost();
@@ -218,6 +236,30 @@ public class AudioManagerTests
         m.GetAudioSource();
 
         Assert.Equal(expected, m._audioSources);
+    }
+
+    public static TheoryData<string> ShippedLevels()
+    {
+        var levels = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(Emberhop.Testing.ShippedContent.Folder, "scenes"), "Level*.json"))
+            levels.Add(Path.GetFileNameWithoutExtension(file));
+        return levels;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void ShippedLevel_CarriesOneManagerWithEveryGameSound_AndAHapticsController(string level)
+    {
+        using var h = new HeadlessHost(Emberhop.Testing.ShippedContent.Load());
+        h.LoadScene(level);
+        h.Step();
+
+        var manager = AudioManager.Instance;
+        Assert.NotNull(manager);
+        Assert.Single(EngineObject.FindObjectsOfType<AudioManager>());
+        Assert.All(new[] { "Select", "Jump", "Land", "LevelFailed", "LevelSucceeded" },
+            name => Assert.NotNull(Assert.Contains(name, (IDictionary<string, AudioClip?>)manager._audioClipDictionary)));
+        Assert.NotNull(EngineObject.FindObjectOfType<HapticsController>());
     }
 
     [Fact]

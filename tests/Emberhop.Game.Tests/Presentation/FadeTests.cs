@@ -155,6 +155,28 @@ public class FadeTests
         Assert.Equal(2, f.Callbacks);
     }
 
+    [Theory]
+    [InlineData(false, 2)] // the component alone: the first fade keeps running beside the new one
+    [InlineData(true, 1)]  // the whole object: its fade stops, only the new one finishes
+    public void Reenabling_StartsAnotherFade_AndOnlyDeactivatingTheObjectStopsTheOldOne(bool deactivateObject, int callbacks)
+    {
+        using var f = new Fixture();
+        var (fade, g) = f.Fade(1f, duration: 1f);
+        f.Trace(g, 2);
+        if (deactivateObject)
+        {
+            fade.SceneObject.SetActive(false);
+            fade.SceneObject.SetActive(true);
+        }
+        else
+        {
+            fade.Enabled = false;
+            fade.Enabled = true;
+        }
+        f.Trace(g, 10);
+        Assert.Equal(callbacks, f.Callbacks);
+    }
+
     [Fact]
     public void FadeOut_ShowsAtOnce_ReachesZeroAfterItsDuration_AndRestartsOnASecondRequest()
     {

@@ -118,6 +118,25 @@ public class FreeCamTests
         Assert.True(Screen.CursorVisible);
     }
 
+    // The look is applied before the button is read, so each edge of the button takes effect a frame later.
+    [Fact]
+    public void Look_StartsTheFrameAfterThePress_AndStillTurnsInTheFrameOfTheRelease()
+    {
+        var (h, cam) = Make();
+        using var _ = h;
+        h.Input.SecondaryDown();
+        h.Input.MovePointerBy(new(10, 0));
+        h.Step();
+        Assert.True(cam.looking);
+        AssertNear(Vector3.Zero, cam.Transform.LocalEulerAngles);
+
+        h.Input.SecondaryUp();
+        h.Input.MovePointerBy(new(10, 0));
+        h.Step();
+        Assert.False(cam.looking);
+        Assert.Equal(3f, cam.Transform.LocalEulerAngles.Y, 3);
+    }
+
     [Fact]
     public void Disabling_StopsLooking_AndShowsTheCursor()
     {

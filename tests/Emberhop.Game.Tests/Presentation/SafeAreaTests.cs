@@ -80,6 +80,23 @@ public class SafeAreaTests
     }
 
     [Fact]
+    public void FirstFrame_AppliesAWholeScreenSafeArea_EvenToAPanelAnchoredElsewhere()
+    {
+        using var h = new HeadlessHost(screenWidth: 800, screenHeight: 600);
+        h.Host.MakeCurrent();
+        var obj = new SceneObject("Safe");
+        obj.SetActive(false);
+        var rect = obj.AddComponent<RectTransform>();
+        rect.AnchorMin = new(0.2f, 0.3f);
+        rect.AnchorMax = new(0.6f, 0.7f);
+        obj.AddComponent<UISafeArea>();
+        obj.SetActive(true);
+
+        Assert.Equal(Vector2.Zero, rect.AnchorMin);
+        Assert.Equal(Vector2.One, rect.AnchorMax);
+    }
+
+    [Fact]
     public void DeviceSafeArea_IsFollowedWhenItChanges_AndAnUnchangedOneLeavesTheAnchorsAlone()
     {
         var (h, fitter) = Make(1000, 2000, authoring: false);

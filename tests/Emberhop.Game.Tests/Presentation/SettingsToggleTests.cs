@@ -169,13 +169,19 @@ public class SettingsToggleTests
             {
                 first.Host.MakeCurrent();
                 Toggle<AudioToggleButton>("Sound").ToggleAudio();
+                Toggle<VibrationToggleButton>("Vibration").ToggleHaptics();
             }
             using var second = new HeadlessHost(dataDirectory: dir);
             second.Host.MakeCurrent();
-            Assert.Equal(1f, AudioListener.Volume); // the engine's default before any toggle
+            // The engine's defaults hold until a toggle applies what is stored.
+            Assert.Equal(1f, AudioListener.Volume);
+            Assert.True(Haptics.Enabled);
             var toggle = Toggle<AudioToggleButton>("Sound");
             Assert.False(toggle._isOn);
             Assert.Equal(0f, AudioListener.Volume);
+            Assert.True(Haptics.Enabled);
+            Assert.False(Toggle<VibrationToggleButton>("Vibration")._isOn);
+            Assert.False(Haptics.Enabled);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -202,9 +202,58 @@ public class TextTyperTests
         Assert.True(f.Typer.IsFinished);
 
         f.Typer.InterruptText();
+        f.Typer.LoadText(); // an interrupted text counts as finished
         f.H.StepFrames(30);
         Assert.Equal(1, f.Finished);
         Assert.Equal("Goodbye", f.Label.Text);
+    }
+
+    [Fact]
+    public void Typing_UsesTheTyperColourForTheLabel_AndItsSpeedForThePace()
+    {
+        using var f = new Fixture("Hi there");
+        f.Typer.Color = new Color(1f, 0f, 0f, 1f);
+        f.Typer.TextSpeed = 8f;
+        f.Typer.LoadText();
+        var texts = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            f.H.Step(0.25f); // two characters a frame
+            texts.Add(f.Label.Text);
+        }
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), f.Label.Color);
+        Assert.Equal(
+        [
+            "<color=#FF0000FF>H</color>" + HiddenOpen + "i there" + Close,
+            "<color=#FF0000FF>Hi t</color>" + HiddenOpen + "here" + Close,
+            "<color=#FF0000FF>Hi the</color>" + HiddenOpen + "re" + Close,
+            "<color=#FF0000FF>Hi there</color>" + HiddenOpen + Close,
+        ], texts);
+        Assert.Equal(0, f.Finished);
+        f.H.Step(0.25f);
+        Assert.Equal(1, f.Finished);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 10, false)] // stopped while waiting: nothing began, so the text can be loaded again
+    [InlineData(0f, 3, true)]     // stopped while typing: still counts as typing, so a new load is ignored
+    public void DeactivatingTheObject_StopsTheRoutine_AndLeavesTheFlagsAsTheyWere(float delay, int framesBefore, bool wasTyping)
+    {
+        using var f = new Fixture("Hi there");
+        f.Typer.LoadText(delay);
+        f.H.StepFrames(framesBefore);
+        var shown = f.Label.Text;
+        f.Typer.SceneObject.SetActive(false);
+        f.H.StepFrames(60);
+        f.Typer.SceneObject.SetActive(true);
+        Assert.Equal(wasTyping, f.Typer.m_loadingText);
+        Assert.False(f.Typer.IsFinished);
+        Assert.Equal(shown, f.Label.Text);
+
+        f.Typer.LoadText();
+        f.H.StepFrames(60);
+        Assert.Equal(wasTyping ? 0 : 1, f.Finished);
+        Assert.Equal(wasTyping ? shown : VisibleOpen + "Hi there" + Close + HiddenOpen + Close, f.Label.Text);
     }
 
     [Fact]

@@ -198,6 +198,22 @@ public class WidgetTests
     }
 
     [Fact]
+    public void DelayedDisable_CountsScaledGameTime()
+    {
+        using var h = Host();
+        GameTime.TimeScale = 0.5f;
+        var obj = new SceneObject("Toast");
+        obj.SetActive(false);
+        obj.AddComponent<DelayedDisable>().m_delay = 1f;
+        obj.SetActive(true);
+
+        h.StepSeconds(1.9f);
+        Assert.True(obj.ActiveSelf);
+        h.StepSeconds(0.2f);
+        Assert.False(obj.ActiveSelf);
+    }
+
+    [Fact]
     public void DelayedDisable_ShownAgainBeforeTheDelay_WaitsTheFullDelayFromTheNewShowing()
     {
         using var h = Host();

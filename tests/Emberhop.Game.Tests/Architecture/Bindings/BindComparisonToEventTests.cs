@@ -134,14 +134,16 @@ public class BindComparisonToEventTests
     {
         using var f = new BindingFixture();
         var observed = f.Asset<IntVariable>("Observed");
+        observed.Value = 7;
         var (_, count) = Build(f, CustomVariableType.INT, c =>
         {
             c.m_intReference = new IntReference { UseConstant = true, ConstantValue = 0, Variable = observed };
             c.m_intReferenceComparer = new IntReference(7);
         });
-        f.H.Step();
+        f.H.Step(); // the first test reads the constant, 0
         Assert.Equal(0, count.Fired);
-        observed.Value = 7;
+        observed.Value = 8;
+        observed.Value = 7; // each change is tested with the variable's new value
         Assert.Equal(1, count.Fired);
     }
 

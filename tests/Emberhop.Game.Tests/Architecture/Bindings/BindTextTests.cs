@@ -202,4 +202,41 @@ public class BindTextTests
         second.Value = 5;
         Assert.Equal("4", label.Text);
     }
+
+    [Fact]
+    public void InitWithAVariableOfAnotherType_StoresIt_ButKeepsShowingTheSelectedType()
+    {
+        using var f = new BindingFixture();
+        var ratio = f.Asset<FloatVariable>("Ratio");
+        ratio.Value = 0.5f;
+        var level = f.Asset<IntVariable>("Level");
+        level.Value = 9;
+        var (label, binding) = Build(f, CustomVariableType.FLOAT, b => b.m_floatVariable = ratio);
+
+        binding.Init(level);
+
+        Assert.Equal(CustomVariableType.FLOAT, binding.Type);
+        Assert.Same(level, binding.m_intVariable);
+        Assert.Equal("0.5", label.Text);
+        level.Value = 10;
+        Assert.Equal("0.5", label.Text);
+    }
+
+    [Fact]
+    public void UpdateText_FindsALabelAddedAfterCreation()
+    {
+        using var f = new BindingFixture();
+        var name = f.Asset<StringVariable>("Name");
+        name.Value = "Ash";
+        var obj = f.Inactive("Late");
+        var binding = obj.AddComponent<BindText>();
+        binding.Type = CustomVariableType.STRING;
+        binding.m_stringVariable = name;
+        BindingFixture.Activate(binding);
+        var label = obj.AddComponent<Label>();
+
+        binding.UpdateText();
+
+        Assert.Equal("Ash", label.Text);
+    }
 }

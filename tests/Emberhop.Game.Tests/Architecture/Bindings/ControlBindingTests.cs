@@ -96,6 +96,64 @@ public class ControlBindingTests
         Assert.Equal("1", label.Text);
     }
 
+    // Only the slider and toggle bindings stop with their component; the rest follow until destroyed.
+    [Theory]
+    [InlineData("text")]
+    [InlineData("comparison")]
+    [InlineData("list count")]
+    public void DisabledBinding_StillFollowsItsAsset(string kind)
+    {
+        using var f = new BindingFixture();
+        var obj = f.Inactive("Binding");
+        var label = obj.AddComponent<Label>();
+        Behaviour binding;
+        Action change;
+        switch (kind)
+        {
+            case "text":
+            {
+                var score = f.Asset<IntVariable>("Score");
+                var text = obj.AddComponent<BindText>();
+                text.Type = CustomVariableType.INT;
+                text.m_intVariable = score;
+                binding = text;
+                change = () => score.Value = 7;
+                break;
+            }
+            case "comparison":
+            {
+                var score = f.Asset<IntVariable>("Score");
+                var compare = obj.AddComponent<BindComparisonToEvent>();
+                compare.Type = CustomVariableType.INT;
+                compare.m_intReference = new IntReference { Variable = score };
+                compare.m_intReferenceComparer = new IntReference(7);
+                compare.m_responseEvent.AddListener(() => label.Text = "7");
+                binding = compare;
+                change = () => score.Value = 7;
+                break;
+            }
+            default:
+            {
+                var list = f.Asset<PlayerScriptableList>("Players");
+                var count = obj.AddComponent<ListCount>();
+                count._text = label;
+                count._playerList = list;
+                binding = count;
+                var players = Enumerable.Range(0, 7).Select(i => new SceneObject($"P{i}").AddComponent<SamplePlayer>()).ToList();
+                change = () => players.ForEach(list.Add);
+                break;
+            }
+        }
+        BindingFixture.Activate(binding);
+        f.H.Step();
+        label.Text = "authored";
+        binding.Enabled = false;
+
+        change();
+
+        Assert.Equal("7", label.Text);
+    }
+
     [Theory]
     [InlineData("", 1.27f, -3f, "(1.3, -3.0)")]
     [InlineData("", 0f, 0.04f, "(0.0, 0.0)")]
@@ -160,6 +218,9 @@ public class ControlBindingTests
         bind.Enabled = true;
         Assert.False(toggle.IsOn);
         Assert.False(sound.Value);
+        toggle.Flip();
+        Assert.True(sound.Value);
+        EngineObject.DestroyImmediate(bind);
         toggle.Flip();
         Assert.True(sound.Value);
     }

@@ -1,3 +1,4 @@
+using Corvane.ScriptableArchitecture;
 using System.Numerics;
 using Emberhop.Engine;
 using Emberhop.Engine.Physics;
@@ -20,11 +21,11 @@ public class EndLevelTriggerTests
         public readonly EndLevelTrigger Trigger;
         public readonly MeshRenderer Marker;
         public readonly Material Reached = Material.Create("Reached", Color.Green);
-        public readonly AudioManager Audio;
+        public readonly AudioManager? Audio;
 
-        public Goal()
+        public Goal(bool withSound = true)
         {
-            Audio = PresentationFixture.Manager(4, "LevelSucceeded", "LevelFailed");
+            if (withSound) Audio = PresentationFixture.Manager(4, "LevelSucceeded", "LevelFailed");
             F.RecordLevelEnd();
             F.Level.Value = 3;
             Trigger = F.Spawn<EndLevelTrigger>("Goal", t =>
@@ -47,6 +48,7 @@ public class EndLevelTriggerTests
         public int Successes()
         {
             int n = 0;
+            if (Audio is null) return n;
             foreach (var p in Audio.GetComponentsInChildren<Emberhop.Engine.Audio.AudioPlayer>())
                 if (p.IsPlaying && p.Clip?.Name == "LevelSucceeded") n++;
             return n;
@@ -85,6 +87,34 @@ public class EndLevelTriggerTests
         Assert.Equal([true], g.F.FinishedReports());
         Assert.Contains(g.F.H.Log.Entries, e => e.Message == "GameReports: game finished, completed true, score 0, level 3");
         Assert.Equal(3, g.F.Level.Value);
+    }
+
+    [Fact]
+    public void Completion_RaisesTheChannelFirst_AndCallsTheResponsesAfterTheSoundAndTheReport()
+    {
+        using var g = new Goal();
+        var seen = new List<string>();
+        string State(string step) => $"{step}: sound {g.Successes()}, reports {g.F.FinishedReports().Count}";
+        var atRaise = new ResponseList();
+        atRaise.AddListener(() => seen.Add(State("raise")));
+        g.F.Spawn<EventListenerNoParam>("Watcher", l =>
+            l.m_eventResponses = [new EventListenerNoParam.EventResponse { Event = g.F.LevelEnd, Response = atRaise }]);
+        g.Trigger.OnLevelCompleted!.AddListener(() => seen.Add(State("responses")));
+
+        g.Enter(g.F.Ball());
+        g.F.H.StepSeconds(1.1f);
+        Assert.Equal(["raise: sound 0, reports 0", "responses: sound 1, reports 1"], seen);
+    }
+
+    [Fact]
+    public void WithoutASoundManager_TheReportAndTheResponsesStillCome()
+    {
+        using var g = new Goal(withSound: false);
+        g.Enter(g.F.Ball());
+        g.F.H.StepSeconds(1.1f);
+        Assert.Equal(["level end", "completed"], g.F.Events);
+        Assert.Equal([true], g.F.FinishedReports());
+        Assert.Contains(g.F.H.Log.At(LogLevel.Warning), e => e.Message.Contains("AudioManager isn't set"));
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void AdditiveLoader_ComparesNamesExactly_AndStopsListeningWhenDestroyed()
+    public void AdditiveLoader_ComparesNamesExactly_ListensWhileDisabled_AndStopsWhenDestroyed()
     {
         using var f = new FlowFixture();
         f.H.LoadScene("L1");
@@ -50,10 +50,16 @@ public class SceneFlowTests
         Assert.False(loader.SceneIsLoaded("l1"));
         Assert.True(loader.SceneIsLoaded("L1"));
 
+        // The subscription lasts the component's lifetime, not its enabled span.
+        loader.SceneObject.SetActive(false);
+        EventBus.Dispatch(EventTags.ToggleSceneAdditively, "L2");
+        f.H.Step();
+        Assert.Equal(["L1", "L2"], f.H.Host.Scenes.OpenScenes.Select(s => s.Name));
+
         EngineObject.DestroyImmediate(loader.SceneObject);
         EventBus.Dispatch(EventTags.ToggleSceneAdditively, "L2");
         f.H.Step();
-        Assert.Equal(["L1"], f.H.Host.Scenes.OpenScenes.Select(s => s.Name));
+        Assert.Equal(["L1", "L2"], f.H.Host.Scenes.OpenScenes.Select(s => s.Name));
     }
 
     [Fact]

@@ -98,10 +98,10 @@ public class BoxAndBoatTests
     }
 
     [Fact]
-    public void Box_Landing_StopsItsOwnAnimations_AndDipsTheViewDownAndBack()
+    public void Box_Landing_StopsItsOwnAnimations_AndDipsTheViewDownAndBack_ButNotItsShuttling()
     {
         using var f = new PlatformFixture();
-        var box = f.Platform<Box>(Vector3.Zero);
+        var box = ShuttlingBox(f);
         var bob = box.SceneObject.AddComponent<TweenAnimation>();
         bob.Property = AnimatedProperty.ScaleAxis;
         bob.Value = 0.5f;
@@ -116,6 +116,10 @@ public class BoxAndBoatTests
         Assert.True(box._view!.LocalPosition.Y < -0.3f);
         f.Seconds(0.3f);
         Assert.Equal(0f, box._view.LocalPosition.Y, 0.001f);
+
+        var boxAt = box.Transform.Position;
+        f.Seconds(0.2f);
+        Assert.NotEqual(boxAt, box.Transform.Position);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberhop.Engine;
+using Emberhop.Engine.Tweening;
 
 namespace Emberhop.Game.Tests.Gameplay;
 
@@ -11,6 +12,8 @@ public class InflamableTests
         using var f = new PlatformFixture();
         var platform = f.Platform<Inflamable>(Vector3.Zero);
         var character = f.Character();
+        var health = character.GetComponent<Player>()!._currentHealth!;
+        float healthBefore = health.Value;
         Assert.False(platform._hpbar!.SceneObject.ActiveSelf);
 
         f.Enter(character, platform);
@@ -25,6 +28,8 @@ public class InflamableTests
         f.Seconds(30f);
         Assert.True(platform.IsAlive());
         Assert.False(platform._hpbar.SceneObject.ActiveSelf);
+        Assert.Equal(5f, platform._healthBoost);
+        Assert.Equal(healthBefore, health.Value); // the boost is carried, never given
     }
 
     [Fact]
@@ -50,6 +55,7 @@ public class InflamableTests
     }
 
     [Theory]
+    [InlineData(0.3f, 2.8f)] // before the fire: the ignition waits another half second
     [InlineData(1.0f, 3.5f)] // while the fire burns: the next ignition restarts the 2 s count
     [InlineData(1.5f, 4.0f)]
     [InlineData(2.2f, 2.5f)] // the end that was due comes before the next ignition
@@ -90,6 +96,46 @@ public class InflamableTests
         Assert.True(atReignition < before);
         f.Seconds(1f);
         Assert.Equal(atReignition / 2f, bar.LocalScale.X, 0.05f);
+    }
+
+    [Fact]
+    public void WithoutABurnBar_ThePlatformStillVanishesOnTime()
+    {
+        using var f = new PlatformFixture();
+        var platform = f.Platform<Inflamable>(Vector3.Zero, p => { p._disappear = true; p._hpbar = null; });
+        var crate = f.Character(withPlayer: false);
+
+        f.Enter(crate, platform);
+        f.Seconds(2.44f);
+        Assert.True(platform.IsAlive());
+        f.Seconds(0.1f);
+        Assert.False(platform.IsAlive());
+        Assert.Empty(f.H.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void WhilePaused_TheBurnHolds_EvenWhenTweensDefaultToRealTime()
+    {
+        using var f = new PlatformFixture();
+        // A slow-motion controller makes real time the default for every later tween.
+        Tweens.DefaultRealTime = true;
+        var platform = f.Platform<Inflamable>(Vector3.Zero, p => p._disappear = true);
+        var bar = platform._hpbar!;
+        var character = f.Character();
+
+        f.Enter(character, platform);
+        f.Seconds(1.5f);
+        GameTime.TimeScale = 0f;
+        float held = bar.LocalScale.X;
+        f.Seconds(5f);
+        Assert.True(platform.IsAlive());
+        Assert.Equal(held, bar.LocalScale.X);
+
+        GameTime.TimeScale = 1f;
+        f.Seconds(0.9f);
+        Assert.True(platform.IsAlive());
+        f.Seconds(0.2f);
+        Assert.False(platform.IsAlive());
     }
 
     [Theory]

@@ -114,4 +114,24 @@ public class WaterTrapTests
         Assert.Equal(-4f, first.Column.LocalPosition.Y);
         Assert.True(secondBoiled);
     }
+
+    [Fact]
+    public void WithItsTimerObjectInactive_TheTrapWaitsForEver_WithoutAnError()
+    {
+        using var f = new PlatformFixture();
+        var clock = new SceneObject("Clock");
+        var timer = clock.AddComponent<Timer>();
+        clock.SetActive(false);
+        var g = new Geyser(timer);
+
+        bool boiled = false;
+        for (int i = 0; i < 500; i++)
+        {
+            f.H.Step(PlatformFixture.Frame);
+            boiled |= g.Boiling.IsPlaying || g.Spray.IsPlaying;
+        }
+        Assert.False(boiled);
+        Assert.Equal(-4f, g.Column.LocalPosition.Y);
+        Assert.Empty(f.H.Log.At(LogLevel.Error));
+    }
 }
