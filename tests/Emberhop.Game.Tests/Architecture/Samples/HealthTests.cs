@@ -71,12 +71,15 @@ public class HealthTests
         Assert.Empty(h.Log.At(LogLevel.Error));
     }
 
-    [Fact]
-    public void VariableAlreadyAtMaximum_StillReportsTheFirstHit()
+    [Theory]
+    [InlineData(100)] // the reset changes nothing, so the variable's own previous value is still its zero
+    [InlineData(150)] // the reset is a drop, heard before the component listens
+    public void VariableAlreadyAtOrAboveMaximum_RaisesNothingAtCreation_AndStillReportsTheFirstHit(int stored)
     {
-        // The reset at creation changes nothing here, so the variable's own previous value is still its zero.
-        var (h, _, hp, rec) = Build("""{"type": "FloatVariable", "m_value": 100}""");
+        var (h, _, hp, rec) = Build($$"""{"type": "FloatVariable", "m_value": {{stored}}}""");
         using var _h = h;
+        Assert.Equal(100f, hp.Value);
+        Assert.Empty(rec.Calls);
         hp.Value = 70;
         Assert.Equal(["damaged"], rec.Calls);
     }

@@ -227,6 +227,28 @@ public class DressingTests
         Assert.Equal(0, road.Holder.ChildCount);
     }
 
+    [Theory]
+    [InlineData("path")]
+    [InlineData("template")]
+    [InlineData("holder")]
+    public void PathPlacer_MissingAReference_DoesNothing_NotEvenClearingTheOldCopies(string missing)
+    {
+        using var h = new HeadlessHost();
+        var road = new Road();
+        road.Placer.Generate();
+        road.Placer.spacing = 0f;
+        switch (missing)
+        {
+            case "path": road.Placer._pathHolder = null; break;
+            case "template": road.Placer.template = null; break;
+            default: road.Placer.holder = null; break;
+        }
+        road.Placer.Generate();
+        Assert.Equal(12, road.Holder.ChildCount);
+        Assert.Equal(0f, road.Placer.spacing);
+        Assert.Empty(h.Log.At(LogLevel.Error));
+    }
+
     [Fact]
     public void PathPlacer_WithoutAHolder_DoesNothing_AndOnStartGeneratesOnlyWhenAsked()
     {

@@ -138,12 +138,17 @@ public class GameFeelTests
     }
 
     [Fact]
-    public void SlowMotion_SentWithATextPayload_DoesNotReachTheController()
+    public void SlowMotionAndShake_SentWithATextPayloadOrNone_DoNotReachTheirControllers()
     {
         using var f = new Fixture();
+        var home = f.Camera.Transform.Position;
         EventBus.Dispatch("SlowMotion", "0");
         EventBus.Dispatch("SlowMotion");
+        EventBus.Dispatch("CameraShake", "0");
+        EventBus.Dispatch("CameraShake");
         Assert.Equal(float.PositiveInfinity, f.SecondsUntil(s => s < 1f, limit: 0.5f));
+        Assert.Equal(home, f.Camera.Transform.Position);
+        Assert.Empty(f.H.Log.At(LogLevel.Error));
     }
 
     [Theory]
@@ -187,6 +192,31 @@ public class GameFeelTests
         Assert.InRange(greatest, 0.05f, 0.5f * MathF.Sqrt(3f) + 1e-3f);
         f.H.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(home, f.Camera.Transform.Position) < 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]  // slowed time does not stretch a shake
+    [InlineData(2, false)] // a second request shakes on top of the first rather than replacing it
+    public void CameraShake_RunsForItsDurationInRealTime_AndRequestsAddUp(int requests, bool slowed)
+    {
+        using var f = new Fixture();
+        if (slowed)
+        {
+            f.SlowMotion.StartSlowMotion(0);
+            f.SecondsUntil(s => s <= 0.2001f);
+        }
+        var home = f.Camera.Transform.Position;
+        int before = Tweens.ActiveCount;
+        for (int i = 0; i < requests; i++) EventBus.Dispatch("CameraShake", 0);
+        Assert.Equal(before + requests, Tweens.ActiveCount);
+
+        f.H.StepSeconds(0.3f);
+        Assert.NotEqual(home, f.Camera.Transform.Position);
+        f.H.StepSeconds(0.15f); // the preset lasts 0.4 s
+        Assert.True(Vector3.Distance(home, f.Camera.Transform.Position) < 1e-4f);
+        Assert.Equal(before, Tweens.ActiveCount);
+        if (slowed) Assert.Equal(0.2f, f.Scale, 3);
     }
 
     [Fact]
