@@ -8,13 +8,20 @@ public sealed class RandomSource
 
     public RandomSource(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
 
+    // Lets a test hand in a generator that draws the extremes.
+    internal RandomSource(Random random) => _random = random;
+
     public void Seed(int seed) => _random = new Random(seed);
 
     public float Range(float min, float max)
     {
         // NextInt64 over [0, 2^24] maps onto both ends inclusively.
-        float t = _random.NextInt64(0, (1 << 24) + 1) / (float)(1 << 24);
-        return min + (max - min) * t;
+        long k = _random.NextInt64(0, (1 << 24) + 1);
+        if (k == 0) return min;
+        if (k == 1 << 24) return max;
+        // (max - min) is rounded, so the sum can land just past an end: keep it inside.
+        float v = min + (max - min) * (k / (float)(1 << 24));
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
