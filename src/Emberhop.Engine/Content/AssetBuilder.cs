@@ -15,7 +15,13 @@ internal static class AssetBuilder
                    ?? throw new ContentException(file.File, file.Root["type"]!.Line, file.Name, "type", problem!);
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.Name = file.Name;
-        if (file.Root["keepLoaded"] is JsonBool keep) asset.KeepLoaded = keep.Value;
+        if (file.Root["keepLoaded"] is { } keep)
+        {
+            ctx.Field = "keepLoaded";
+            try { asset.KeepLoaded = (bool)ValueReader.Read(keep, typeof(bool), ctx)!; }
+            catch (SkipValue) { }
+            ctx.Field = null;
+        }
         ValueReader.SetFields(asset, file.Root, ctx, Reserved);
         return asset;
     }

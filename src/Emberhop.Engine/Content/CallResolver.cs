@@ -24,7 +24,17 @@ public static class CallResolver
             try { target = ValueReader.Read(targetNode, typeof(EngineObject), ctx) as EngineObject; }
             catch (SkipValue) { continue; }
             if (target is null) { ctx.Fail(targetNode, "the call's target is empty"); continue; }
+            if (o["dynamic"] is { } dynamicNode and not JsonBool)
+            {
+                ctx.Fail(dynamicNode, "expected \"dynamic\" to be true or false");
+                continue;
+            }
             bool dynamic = o["dynamic"] is JsonBool { Value: true };
+            if (dynamic && o.Has("value"))
+            {
+                ctx.Fail(item, "the call has both \"dynamic\": true and a \"value\"; keep one");
+                continue;
+            }
             var mode = dynamic ? CallArgument.Dynamic : o.Has("value") ? CallArgument.Fixed : CallArgument.None;
             if (mode == CallArgument.Dynamic && argType is null)
             {

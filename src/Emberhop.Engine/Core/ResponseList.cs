@@ -95,7 +95,8 @@ public class ResponseList<T> : ICopyable, IPersistentCalls
         {
             if (!call.Target.IsAlive()) continue;
             if (call.Typed is Action<T> typed) typed(value);
-            else call.Invoke(value);
+            // Only a dynamic call wants the value: boxing it for the others would allocate on every invoke.
+            else call.Invoke(call.Argument == CallArgument.Dynamic ? value : null);
         }
         foreach (var l in _runtime) l(value);
     }

@@ -126,6 +126,8 @@ public class ContentTests
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_target": {"ref": "ghost"} } ] } ] }""", "no object with id 'ghost'" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_asset": {"asset": "Ghost"} } ] } ] }""", "no asset named 'Ghost'" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_response": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Fly" } ] } ] } ] }""", "has no public method or settable property 'Fly'" },
+        { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_typed": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "dynamic": "yes" } ] } ] } ] }""", "field '_typed': expected \"dynamic\" to be true or false" },
+        { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_typed": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "dynamic": true, "value": 2 } ] } ] } ] }""", "both \"dynamic\": true and a \"value\"" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_mask": ["Lava"] } ] } ] }""", "unknown layer 'Lava'" },
         { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown layer 'Lava'" },
         { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "the id 'a' is used twice" },
@@ -286,6 +288,20 @@ public class ContentTests
         Assert.Equal(5, second.m_value);
         Assert.Same(pinned, h.Host.Assets.Get<CountingAsset>("Pinned"));
         Assert.Equal(3, CountingAsset.Enables);
+    }
+
+    [Fact]
+    public void AKeepLoadedThatIsNotABoolean_IsAContentError_InTheAssetsFile()
+    {
+        const string scene = """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_asset": {"asset": "Loose"} } ] } ] }""";
+        var files = Files(scene);
+        files["assets/Loose.json"] = "{ \"type\": \"CountingAsset\",\n \"keepLoaded\": \"yes\" }";
+        using var h = HeadlessHost.WithContent(files);
+        var e = Assert.Throws<ContentException>(() => h.LoadScene("Main"));
+        Assert.StartsWith("assets/Loose.json:2:", e.Message);
+        Assert.Contains("field 'keepLoaded': expected true or false, found \"yes\"", e.Message);
+        Assert.Contains(ContentValidator.Validate(ContentSet.FromMemory(files), HeadlessHost.DefaultComponentAssemblies),
+            x => x.File == "assets/Loose.json" && x.Field == "keepLoaded");
     }
 
     [Fact]
