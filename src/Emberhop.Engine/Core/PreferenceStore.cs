@@ -202,7 +202,8 @@ public sealed class PreferenceStore
         var v = e.GetProperty("value");
         return type switch
         {
-            "int" => new Entry(Kind.Int, v.GetInt64(), 0, null),
+            // Past the int range is no value GetInt could return: refuse it rather than wrap it.
+            "int" => new Entry(Kind.Int, v.GetInt32(), 0, null),
             "float" => new Entry(Kind.Float, 0, v.ValueKind == JsonValueKind.String
                 ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture) : v.GetSingle(), null),
             "string" => new Entry(Kind.String, 0, 0, v.GetString() ?? throw new FormatException("expected a string value")),

@@ -118,7 +118,8 @@ public class PreferenceTests : IDisposable
             "UserId": { "type": "string", "value": "0f8fad5b-d9cb-469f-a165-70867728950e" },
             "Half": { "type": "int", "value": 1.5 },
             "Volume": { "type": "float", "value": 0.5 },
-            "NoValue": { "type": "int" }
+            "NoValue": { "type": "int" },
+            "Huge": { "type": "int", "value": 4294967297 }
         } }
         """;
         File.WriteAllText(FilePath, content);
@@ -129,10 +130,11 @@ public class PreferenceTests : IDisposable
         Assert.Equal(0.5f, s.GetFloat("Volume"));
         Assert.Equal(["Level", "UserId", "Volume"], s.Keys.Order(StringComparer.Ordinal));
         var warning = _log.At(LogLevel.Warning).Single().Message;
-        Assert.Contains("3 entries could not be read", warning);
+        Assert.Contains("4 entries could not be read", warning);
         Assert.Contains("'Broken'", warning);
         Assert.Contains("'Half'", warning);
         Assert.Contains("'NoValue'", warning);
+        Assert.Contains("'Huge'", warning);
         Assert.Contains("the other 3 are kept", warning);
         Assert.Equal(content, File.ReadAllText(Directory.GetFiles(_dir, PreferenceStore.FileName + ".bad-*").Single()));
 
