@@ -97,8 +97,20 @@ public sealed class AssetDatabase
         {
             _loaded.Remove(asset.Name);
             _dependencies.Remove(asset.Name);
+            ForgetPrefabsUsing(asset.Name);
         }
         _runtime.Remove(asset);
+    }
+
+    // A built prefab template holds the asset it refers to; once that asset is dropped the template is
+    // rebuilt on its next use, so new copies get the asset loaded afresh rather than the dropped one.
+    private void ForgetPrefabsUsing(string assetName)
+    {
+        List<string>? stale = null;
+        foreach (var (prefab, entry) in _host.PrefabCache)
+            if (entry.Template is not null && entry.AssetRefs.Contains(assetName)) (stale ??= new()).Add(prefab);
+        if (stale is null) return;
+        foreach (var prefab in stale) _host.PrefabCache.Remove(prefab);
     }
 
     internal void UnloadAll()

@@ -291,6 +291,22 @@ public class ContentTests
     }
 
     [Fact]
+    public void APrefabsAssets_AreLoadedAfreshToo_WhenAScenePlacesItAgainAfterTheyWereDropped()
+    {
+        const string scene = """{ "objects": [ { "id": "p", "prefab": "Holder" } ] }""";
+        using var h = HeadlessHost.WithContent(Files(scene,
+            ("prefabs/Holder.json", """{ "objects": [ { "id": "root", "components": [ { "type": "Settings", "_asset": {"asset": "Counter"} } ] } ] }""")));
+        var first = h.LoadScene("Main").Find("root")!.GetComponent<Settings>()!._asset!;
+        Assert.Same(first, h.Host.Assets.Get<CountingAsset>("Counter"));
+        h.LoadScene("Other");
+        Assert.False(first.IsAlive());
+        var again = h.LoadScene("Main").Find("root")!.GetComponent<Settings>()!._asset!;
+        Assert.True(again.IsAlive());
+        Assert.True(h.Host.Assets.IsLoaded("Counter"));
+        Assert.Same(again, h.Host.Assets.Get<CountingAsset>("Counter"));
+    }
+
+    [Fact]
     public void AKeepLoadedThatIsNotABoolean_IsAContentError_InTheAssetsFile()
     {
         const string scene = """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_asset": {"asset": "Loose"} } ] } ] }""";

@@ -42,8 +42,10 @@ public class SceneTests
         SceneManager.LoadScene(2, LoadSceneMode.Additive);
         h.Step();
         Assert.Equal(["One", "Two"], Open());
+        Assert.Equal([1, 2], new[] { SceneManager.GetSceneAt(0).BuildIndex, SceneManager.GetSceneAt(1).BuildIndex });
         Assert.Equal("One", SceneManager.GetActiveScene().Name);
         SceneManager.UnloadScene("One");
+        Assert.Equal(["One", "Two"], Open());
         h.Step();
         Assert.Equal(["Two"], Open());
         Assert.Equal("Two", SceneManager.GetActiveScene().Name);
