@@ -44,7 +44,13 @@ internal static class ValueReader
         [typeof(Vector2)] = static (node, _, ctx) => { var f = Floats(node, 2, 2, ctx); return new Vector2(f[0], f[1]); },
         [typeof(Vector3)] = static (node, _, ctx) => { var f = Floats(node, 3, 3, ctx); return new Vector3(f[0], f[1], f[2]); },
         [typeof(Vector4)] = static (node, _, ctx) => { var f = Floats(node, 4, 4, ctx); return new Vector4(f[0], f[1], f[2], f[3]); },
-        [typeof(Vector2Int)] = static (node, _, ctx) => { var f = Floats(node, 2, 2, ctx); return new Vector2Int((int)f[0], (int)f[1]); },
+        [typeof(Vector2Int)] = static (node, _, ctx) =>
+        {
+            var f = Floats(node, 2, 2, ctx);
+            // Floats keeps them within a million, so a whole value fits an int.
+            if (f[0] != MathF.Floor(f[0]) || f[1] != MathF.Floor(f[1])) return Bad(node, "a list of 2 whole numbers", ctx);
+            return new Vector2Int((int)f[0], (int)f[1]);
+        },
         [typeof(Quaternion)] = ReadRotation,
         [typeof(Color)] = static (node, _, ctx) => ReadColor(node, ctx),
         [typeof(Rect)] = static (node, _, ctx) => { var f = Floats(node, 4, 4, ctx); return new Rect(f[0], f[1], f[2], f[3]); },
@@ -348,7 +354,13 @@ internal static class ValueReader
         {
             if (item is JsonObject o)
             {
-                keys.Add(new Keyframe(Num(o["time"]), Num(o["value"]), Num(o["in"]), Num(o["out"])));
+                foreach (var (key, _) in o.Properties)
+                    if (key is not ("time" or "value" or "in" or "out"))
+                    {
+                        ctx.Fail(item, $"a curve key has no '{key}'; expected \"time\", \"value\", \"in\" and \"out\"");
+                        throw new SkipValue();
+                    }
+                keys.Add(new Keyframe(Num(o, "time", true), Num(o, "value", true), Num(o, "in", false), Num(o, "out", false)));
                 continue;
             }
             var f = Floats(item, 2, 4, ctx);
@@ -356,7 +368,17 @@ internal static class ValueReader
         }
         return new Curve(keys.ToArray());
 
-        float Num(JsonNode? n) => n is JsonNumber num ? (float)Finite(num, num, ctx) : 0f;
+        float Num(JsonObject key, string name, bool required)
+        {
+            var n = key[name];
+            if (n is null)
+            {
+                if (!required) return 0f;
+                ctx.Fail(key, $"a curve key needs a \"{name}\"");
+                throw new SkipValue();
+            }
+            return n is JsonNumber num ? (float)Finite(num, num, ctx) : (float)(double)Bad(n, $"a number for the key's \"{name}\"", ctx);
+        }
     }
 
     // A clip is named by its sound file: "Jump" or {"sound": "Jump"}.

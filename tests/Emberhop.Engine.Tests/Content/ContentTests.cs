@@ -23,6 +23,7 @@ public sealed class Settings : Behaviour
     public Color _tint;
     public LayerMask _mask;
     public Curve? _curve;
+    public Vector2Int _cell;
     public SceneObject? _target;
     public Transform? _targetTransform;
     public Settings? _peer;
@@ -75,7 +76,7 @@ public class ContentTests
             { "id": "a", "name": "Alpha", "layer": "Ground", "position": [1, 2, 3], "rotation": [0, 90, 0],
               "components": [ { "type": "Settings", "_count": 3, "_speed": 1.5, "_flag": true, "_label": "hi",
                 "_offset": [1, 0, -1], "_tint": "#FF000080", "_mask": ["Ground", "Water"],
-                "_curve": [[0, 0], [1, 2, 2, 0]], "_target": {"ref": "b"}, "_targetTransform": {"ref": "b"},
+                "_curve": [[0, 0], [1, 2, 2, 0], {"time": 2, "value": 4}], "_cell": [2, -3], "_target": {"ref": "b"}, "_targetTransform": {"ref": "b"},
                 "_peer": {"ref": "b", "component": "Settings"}, "_asset": {"asset": "Counter"},
                 "_numbers": [1, 2, 3], "_rows": [ { "name": "r", "weight": 2 } ], "_part": "EVENING",
                 "_response": [ { "target": {"ref": "b", "component": "Settings"}, "method": "Hello" },
@@ -98,6 +99,8 @@ public class ContentTests
         Assert.Equal(new Color(1, 0, 0, 128 / 255f), a._tint);
         Assert.Equal((1 << 6) | (1 << 8), a._mask.Value);
         Assert.Equal(0.75f, a._curve!.Evaluate(0.5f), 3);
+        Assert.Equal(4f, a._curve.Evaluate(5f));
+        Assert.Equal(new Vector2Int(2, -3), a._cell);
         Assert.Same(beta, a._target);
         Assert.Same(beta.Transform, a._targetTransform);
         Assert.Same(beta.GetComponent<Settings>(), a._peer);
@@ -128,6 +131,10 @@ public class ContentTests
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_response": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Fly" } ] } ] } ] }""", "has no public method or settable property 'Fly'" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_typed": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "dynamic": "yes" } ] } ] } ] }""", "field '_typed': expected \"dynamic\" to be true or false" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_typed": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "dynamic": true, "value": 2 } ] } ] } ] }""", "both \"dynamic\": true and a \"value\"" },
+        { Field("_curve", """[{"time": 0, "value": "high"}]"""), "field '_curve': expected a number for the key's \"value\", found \"high\"" },
+        { Field("_curve", """[{"time": 1}]"""), "field '_curve': a curve key needs a \"value\"" },
+        { Field("_curve", """[{"time": 1, "value": 2, "slope": 3}]"""), "a curve key has no 'slope'" },
+        { Field("_cell", "[1.5, 2]"), "field '_cell': expected a list of 2 whole numbers, found a list" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_mask": ["Lava"] } ] } ] }""", "unknown layer 'Lava'" },
         { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown layer 'Lava'" },
         { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "the id 'a' is used twice" },
@@ -151,6 +158,9 @@ public class ContentTests
         { """{ "objects": [ { "id": "a" }, { "id": "b", "parent": 7 } ] }""", "object 'b', field 'parent': expected text, found a number" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_numbers": """ + new string('[', 300) + new string(']', 300) + " } ] } ] }", "nested deeper than 256 levels" },
     };
+
+    private static string Field(string name, string raw) =>
+        """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", """ + "\"" + name + "\": " + raw + " } ] } ] }";
 
     private static string Speed(string raw) =>
         """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_speed": """ + raw + " } ] } ] }";
