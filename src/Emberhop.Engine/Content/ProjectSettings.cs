@@ -41,6 +41,8 @@ public sealed class ProjectSettings
     {
         const string file = "project.json";
         var p = Default();
+        // A misspelt setting would otherwise fall back to its default without a word.
+        RefuseUnknown(root, file, null, TopLevelKeys);
         if (root["layers"] is { } layersNode)
         {
             if (layersNode is not JsonObject layers)
@@ -88,6 +90,7 @@ public sealed class ProjectSettings
             {
                 if (item is not JsonObject a || a.GetString("name") is not { } name)
                     throw new ContentException(file, item.Line, null, "axes", "expected an axis with a name");
+                RefuseUnknown(a, file, "axes", AxisKeys);
                 p.Axes.Add(new InputAxis
                 {
                     Name = name,
@@ -98,11 +101,16 @@ public sealed class ProjectSettings
                 });
             }
         }
-        if (root["window"] is JsonObject window)
+        if (root["window"] is { } windowNode)
         {
+            if (windowNode is not JsonObject window)
+                throw new ContentException(file, windowNode.Line, null, "window", $"expected an object {{\"width\", \"height\", \"title\"}}, found {windowNode.Kind}");
+            RefuseUnknown(window, file, "window", WindowKeys);
             p.WindowWidth = WindowSize(window["width"], 540, file, "window.width");
             p.WindowHeight = WindowSize(window["height"], 960, file, "window.height");
-            p.Title = window.GetString("title") ?? p.Title;
+            if (window["title"] is { } titleNode)
+                p.Title = titleNode is JsonString { Value.Length: > 0 } title ? title.Value
+                    : throw new ContentException(file, titleNode.Line, null, "window.title", $"expected the window's title as text, found {titleNode.Kind}");
         }
         p.FixedDeltaTime = Number(root["fixedDeltaTime"], 0.02f, file, "fixedDeltaTime");
         p.Gravity = Number(root["gravity"], -9.81f, file, "gravity");
@@ -136,6 +144,21 @@ public sealed class ProjectSettings
     }
 
     private const int MaxWindowSize = 16384;
+
+    private static readonly string[] TopLevelKeys = ["layers", "ignoreCollisions", "buildList", "axes", "window", "fixedDeltaTime", "gravity"];
+    private static readonly string[] AxisKeys = ["name", "positive", "negative", "sensitivity", "gravity"];
+    private static readonly string[] WindowKeys = ["width", "height", "title"];
+
+    private static void RefuseUnknown(JsonObject obj, string file, string? within, string[] known)
+    {
+        foreach (var (key, value) in obj.Properties)
+        {
+            if (Array.IndexOf(known, key) >= 0) continue;
+            string field = within is null ? key : $"{within}.{key}";
+            throw new ContentException(file, value.Line, null, field,
+                $"there is no setting '{key}'{(within is null ? "" : $" in '{within}'")}; expected one of {string.Join(", ", known)}");
+        }
+    }
 
     private static Key[] Keys(JsonNode? node, string file)
     {

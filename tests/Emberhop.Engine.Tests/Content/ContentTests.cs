@@ -248,6 +248,11 @@ public class ContentTests
         { """{\n "gravity": 1e39 }""", "project.json:2: field 'gravity': expected a finite number from -1000000 to 1000000, found 1e39" },
         { """{\n "fixedDeltaTime": 1e-50 }""", "project.json:2: field 'fixedDeltaTime': expected a positive number of seconds" },
         { """{ "window": {\n "width": 1e10 } }""", "project.json:2: field 'window.width': expected a whole number of pixels from 1 to 16384" },
+        { """{ "layers": { "0": "Default" },\n "buildlist": ["Main"] }""", "project.json:2: field 'buildlist': there is no setting 'buildlist'; expected one of layers, ignoreCollisions, buildList" },
+        { """{ "window": {\n "widht": 800 } }""", "project.json:2: field 'window.widht': there is no setting 'widht' in 'window'" },
+        { """{\n "window": [540, 960] }""", "project.json:2: field 'window': expected an object" },
+        { """{ "window": {\n "title": 7 } }""", "project.json:2: field 'window.title': expected the window's title as text, found a number" },
+        { """{ "axes": [ { "name": "Horizontal",\n "positiv": ["D"] } ] }""", "project.json:2: field 'axes.positiv': there is no setting 'positiv' in 'axes'" },
     };
 
     [Theory]
