@@ -27,6 +27,8 @@ internal static class SceneBuilder
             ctx.Fail(file.Root, "expected a list \"objects\"");
             return new List<SceneObject>();
         }
+        foreach (var (key, value) in file.Root.Properties)
+            if (key != "objects") ctx.Fail(value, $"unknown key '{key}' at the top of the file (expected only \"objects\")");
         var entries = new List<(JsonObject Node, string? ParentId, SceneObject? ParentObj)>();
         Flatten(objects, null, entries, ctx);
 
@@ -157,6 +159,13 @@ internal static class SceneBuilder
             }
             into.Add((o, o.GetString("parent") ?? parentId, null));
             if (o["children"] is JsonArray kids) Flatten(kids, null, into, ctx);
+            else if (o["children"] is { } notList)
+            {
+                ctx.Object = o.GetString("name") ?? o.GetString("id");
+                ctx.Field = "children";
+                ctx.Fail(notList, $"expected a list of objects, found {notList.Kind}");
+                ctx.Object = ctx.Field = null;
+            }
         }
     }
 

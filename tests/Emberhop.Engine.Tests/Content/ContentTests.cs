@@ -138,6 +138,8 @@ public class ContentTests
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_mask": ["Lava"] } ] } ] }""", "unknown layer 'Lava'" },
         { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown layer 'Lava'" },
         { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "the id 'a' is used twice" },
+        { """{ "objects": [ { "id": "a", "children": { "id": "b" } } ] }""", "object 'a', field 'children': expected a list of objects, found an object" },
+        { """{ "objects": [ { "id": "a" } ], "object": [ { "id": "b" } ] }""", "unknown key 'object' at the top of the file" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Settings", "_part": "NOON" } ] } ] }""", "one of MORNING, EVENING" },
         { "{ \"objects\": [ { \"id\": \"a\",\n \"position\": [1, 2 } ] }", "malformed JSON" },
         { Speed("012"), "malformed JSON (column 77): '012' is not a number: no leading zeros" },
