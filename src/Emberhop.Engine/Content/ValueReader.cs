@@ -395,6 +395,7 @@ internal static class ValueReader
     {
         if (node is JsonNull) return null;
         if (node is not JsonObject o) return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
+        RefuseStrayReferenceKeys(o, ctx);
         if (o.GetString("asset") is { } assetName)
         {
             if (!typeof(DataAsset).IsAssignableFrom(type) && type != typeof(EngineObject))
@@ -428,6 +429,30 @@ internal static class ValueReader
             return PickFrom(target, type, o, node, ctx);
         }
         return Bad(node, "a reference {\"ref\": id}, {\"asset\": name} or {\"prefab\": name}", ctx);
+    }
+
+    // A misspelt "component" would otherwise quietly pick the object or the field type's first component.
+    private static void RefuseStrayReferenceKeys(JsonObject o, LoadContext ctx)
+    {
+        int kinds = 0;
+        foreach (var (key, value) in o.Properties)
+        {
+            switch (key)
+            {
+                case "ref" or "asset" or "prefab": kinds++; break;
+                case "component" when !o.Has("asset"): break;
+                default:
+                    ctx.Fail(value, o.Has("asset") && key == "component"
+                        ? "an asset reference has no \"component\""
+                        : $"a reference has no '{key}'; expected \"ref\", \"asset\" or \"prefab\", with an optional \"component\"");
+                    throw new SkipValue();
+            }
+        }
+        if (kinds > 1)
+        {
+            ctx.Fail(o, "a reference names one of \"ref\", \"asset\" and \"prefab\", not several");
+            throw new SkipValue();
+        }
     }
 
     private static object PickFrom(SceneObject target, Type type, JsonObject o, JsonNode node, LoadContext ctx)
