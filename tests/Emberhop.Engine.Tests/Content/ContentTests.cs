@@ -11,6 +11,7 @@ public sealed class CountingAsset : DataAsset
     public int m_value;
     public CountingAsset? m_other;
     protected override void OnEnable() => Enables++;
+    public void Bump() => m_value++;
 }
 
 public sealed class Settings : Behaviour

@@ -1,4 +1,5 @@
 using Emberhop.Engine;
+using Emberhop.Engine.Content;
 using Emberhop.Engine.Tests.Content;
 
 namespace Emberhop.Engine.Tests.Core;
@@ -23,6 +24,31 @@ public class ResponseListTests
         s._response.RemoveListener(Second);
         s._response.Invoke();
         Assert.Equal(["persistent", "first", "second", "persistent", "first"], s.Calls);
+    }
+
+    [Fact]
+    public void ACallOnAnAsset_LoadsTheAsset_AndAnUnresolvableOneFailsTheLoad()
+    {
+        var files = new Dictionary<string, string>
+        {
+            ["scenes/S.json"] = """
+            { "objects": [ { "id": "a", "components": [ { "type": "Settings",
+                "_response": [ { "target": {"asset": "Counter"}, "method": "Bump" } ] } ] } ] }
+            """,
+            ["scenes/Bad.json"] = """
+            { "objects": [ { "id": "a", "components": [ { "type": "Settings",
+                "_response": [ { "target": {"asset": "Counter"}, "method": "Bump", "value": 3 } ] } ] } ] }
+            """,
+            ["assets/Counter.json"] = """{ "type": "CountingAsset", "m_value": 5 }""",
+        };
+        using var h = HeadlessHost.WithContent(files);
+        var s = h.LoadScene("S").Find("a")!.GetComponent<Settings>()!;
+        Assert.True(h.Host.Assets.IsLoaded("Counter"));
+        s._response.Invoke();
+        s._response.Invoke();
+        Assert.Equal(7, h.Host.Assets.Get<CountingAsset>("Counter")!.m_value);
+        var e = Assert.Throws<ContentException>(() => h.LoadScene("Bad"));
+        Assert.Contains("CountingAsset.Bump does not take one argument", e.Message);
     }
 
     [Fact]
