@@ -117,37 +117,30 @@ public static class CallResolver
     {
         Action<object?> invoke;
         Delegate? typed = null;
+        // A method that returns a value is bound like any other; the value is dropped.
         bool isVoid = m.ReturnType == typeof(void);
+        Type[] result = isVoid ? [] : [m.ReturnType];
+        if (m.ReturnType.IsByRef || m.ReturnType.IsPointer || m.ReturnType.IsByRefLike)
+            return Reflected(target, m, mode, fixedValue, argType);
         switch (mode)
         {
             case CallArgument.None:
-                if (isVoid)
-                {
-                    var a = m.CreateDelegate<Action>(target);
-                    invoke = _ => a();
-                }
-                else invoke = _ => m.Invoke(target, null);
+                invoke = (Action<object?>)Helper(isVoid ? nameof(NoneCall) : nameof(NoneCallReturning), result).Invoke(null, [m, target])!;
                 break;
             case CallArgument.Fixed:
             {
                 var p = m.GetParameters()[0].ParameterType;
-                invoke = isVoid
-                    ? (Action<object?>)typeof(CallResolver).GetMethod(nameof(FixedCall), BindingFlags.Static | BindingFlags.NonPublic)!
-                        .MakeGenericMethod(p).Invoke(null, [m, target, fixedValue])!
-                    : _ => m.Invoke(target, [fixedValue]);
+                invoke = (Action<object?>)Helper(isVoid ? nameof(FixedCall) : nameof(FixedCallReturning), [p, .. result])
+                    .Invoke(null, [m, target, fixedValue])!;
                 break;
             }
             default:
             {
                 var p = m.GetParameters()[0].ParameterType;
-                if (isVoid)
-                {
-                    var pair = ((Action<object?>, Delegate))typeof(CallResolver).GetMethod(nameof(DynamicCall), BindingFlags.Static | BindingFlags.NonPublic)!
-                        .MakeGenericMethod(argType!, p).Invoke(null, [m, target])!;
-                    invoke = pair.Item1;
-                    typed = pair.Item2;
-                }
-                else invoke = v => m.Invoke(target, [v]);
+                var pair = ((Action<object?>, Delegate))Helper(isVoid ? nameof(DynamicCall) : nameof(DynamicCallReturning), [argType!, p, .. result])
+                    .Invoke(null, [m, target])!;
+                invoke = pair.Item1;
+                typed = pair.Item2;
                 break;
             }
         }
@@ -158,10 +151,49 @@ public static class CallResolver
         };
     }
 
+    // A return type no delegate can carry: called through reflection.
+    private static PersistentCall Reflected(EngineObject target, MethodInfo m, CallArgument mode, object? fixedValue, Type? argType)
+    {
+        Action<object?> invoke = mode switch
+        {
+            CallArgument.None => _ => m.Invoke(target, null),
+            CallArgument.Fixed => _ => m.Invoke(target, [fixedValue]),
+            _ => v => m.Invoke(target, [v]),
+        };
+        return new PersistentCall
+        {
+            Target = target, MethodName = m.Name, Argument = mode, FixedValue = fixedValue, Invoke = invoke, Method = m, ListArgument = argType,
+        };
+    }
+
+    private static MethodInfo Helper(string name, Type[] types)
+    {
+        var h = typeof(CallResolver).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!;
+        return types.Length == 0 ? h : h.MakeGenericMethod(types);
+    }
+
+    private static Action<object?> NoneCall(MethodInfo m, object target)
+    {
+        var a = m.CreateDelegate<Action>(target);
+        return _ => a();
+    }
+
+    private static Action<object?> NoneCallReturning<TResult>(MethodInfo m, object target)
+    {
+        var f = m.CreateDelegate<Func<TResult>>(target);
+        return _ => f();
+    }
+
     private static Action<object?> FixedCall<TParam>(MethodInfo m, object target, TParam value)
     {
         var a = m.CreateDelegate<Action<TParam>>(target);
         return _ => a(value);
+    }
+
+    private static Action<object?> FixedCallReturning<TParam, TResult>(MethodInfo m, object target, TParam value)
+    {
+        var f = m.CreateDelegate<Func<TParam, TResult>>(target);
+        return _ => f(value);
     }
 
     private static (Action<object?>, Delegate) DynamicCall<TArg, TParam>(MethodInfo m, object target)
@@ -169,5 +201,18 @@ public static class CallResolver
         var a = m.CreateDelegate<Action<TParam>>(target);
         Action<TArg> typed = typeof(TArg) == typeof(TParam) ? (Action<TArg>)(object)a : v => a((TParam)(object)v!);
         return (v => a((TParam)v!), typed);
+    }
+
+    private static (Action<object?>, Delegate) DynamicCallReturning<TArg, TParam, TResult>(MethodInfo m, object target)
+    {
+        var f = m.CreateDelegate<Func<TParam, TResult>>(target);
+        Action<TArg> typed;
+        if (typeof(TArg) == typeof(TParam))
+        {
+            var same = (Func<TArg, TResult>)(object)f;
+            typed = v => same(v);
+        }
+        else typed = v => f((TParam)(object)v!);
+        return (v => f((TParam)v!), typed);
     }
 }

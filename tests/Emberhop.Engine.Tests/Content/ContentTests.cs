@@ -38,6 +38,7 @@ public sealed class Settings : Behaviour
     public int Received;
     public readonly List<string> Calls = new();
     public void Add(int amount) => Received += amount;
+    public int AddAndTell(int amount) => Received += amount;
     public void Hello() => Calls.Add("hello");
     public void Say(string text) => Calls.Add(text);
 }

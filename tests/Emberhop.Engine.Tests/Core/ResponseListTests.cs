@@ -75,19 +75,21 @@ public class ResponseListTests
     }
 
     [Fact]
-    public void ATypedList_WithFixedAndDynamicCalls_InvokesWithoutAllocating()
+    public void ATypedList_WithFixedAndDynamicCalls_InvokesWithoutAllocating_EvenForMethodsThatReturnAValue()
     {
         using var h = HeadlessHost.WithContent(new Dictionary<string, string>
         {
             ["scenes/S.json"] = """
             { "objects": [ { "id": "a", "components": [ { "type": "Settings",
                 "_typed": [ { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "value": 10 },
-                            { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "dynamic": true } ] } ] } ] }
+                            { "target": {"ref": "a", "component": "Settings"}, "method": "Add", "dynamic": true },
+                            { "target": {"ref": "a", "component": "Settings"}, "method": "AddAndTell", "dynamic": true },
+                            { "target": {"ref": "a", "component": "Settings"}, "method": "AddAndTell", "value": 100 } ] } ] } ] }
             """,
         });
         var a = h.LoadScene("S").Find("a")!.GetComponent<Settings>()!;
         a._typed.Invoke(1);
-        Assert.Equal(11, a.Received);
+        Assert.Equal(112, a.Received);
         Assert.Equal(0, Emberhop.Testing.SteadyAllocation.Bytes(() => { for (int i = 0; i < 100; i++) a._typed.Invoke(i); }));
     }
 
