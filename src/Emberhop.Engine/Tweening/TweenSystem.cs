@@ -287,47 +287,44 @@ public sealed class TweenSystem : EngineSystem
         var tr = r.Transform;
         switch (r.Kind)
         {
-            case TweenKind.Float:
-                if (r.Relative) r.ToF += r.FromF;
-                break;
-            case TweenKind.Vector:
-                if (r.Relative) r.To += r.From;
-                break;
             case TweenKind.Move:
                 r.From = tr!.Position;
-                if (r.Relative) r.To += r.From;
                 break;
             case TweenKind.MoveAxis:
                 r.FromF = Get(tr!.Position, r.Axis);
-                if (r.Relative) r.ToF += r.FromF;
                 break;
             case TweenKind.LocalMove:
                 r.From = tr!.LocalPosition;
-                if (r.Relative) r.To += r.From;
                 break;
             case TweenKind.LocalMoveAxis:
                 r.FromF = Get(tr!.LocalPosition, r.Axis);
-                if (r.Relative) r.ToF += r.FromF;
                 break;
             case TweenKind.Scale:
                 r.From = tr!.LocalScale;
-                if (r.Relative) r.To += r.From;
                 break;
             case TweenKind.ScaleAxis:
                 r.FromF = Get(tr!.LocalScale, r.Axis);
-                if (r.Relative) r.ToF += r.FromF;
                 break;
             case TweenKind.PunchScale:
                 r.From = tr!.LocalScale;
-                break;
+                return;
             case TweenKind.ShakePosition:
-                r.Applied = Vector3.Zero;
+                // Applied is kept: a shake restarted mid-way takes its old offset back out on its next update.
                 r.Segment = 0;
                 r.LastDirection = Vector3.Zero;
                 r.SegmentFrom = Vector3.Zero;
                 r.SegmentTo = Shake.Point(r, 1);
-                break;
+                return;
         }
+        if (!r.Relative) return;
+        if (!r.OffsetKept)
+        {
+            r.OffsetKept = true;
+            r.Offset = r.To;
+            r.OffsetF = r.ToF;
+        }
+        r.To = r.Offset + r.From;
+        r.ToF = r.OffsetF + r.FromF;
     }
 
     private static void Apply(TweenRecord r, float e)

@@ -261,6 +261,41 @@ public sealed class TweenTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RelativeTween_Restarted_MovesByItsOffsetFromTheNewStart(bool whileRunning)
+    {
+        float value = 0f;
+        var number = Tweens.To(v => value = v, 2f, 3f, 0.1f).SetRelative().SetRecyclable();
+        var move = _t.MoveTo(new Vector3(1, 0, 0), 0.1f).SetRelative().SetRecyclable();
+        Run(whileRunning ? 0.05f : 0.15f);
+
+        number.Restart();
+        move.Restart();
+        Run(0.15f);
+
+        Assert.Equal(5f, value, 4);
+        Assert.Equal(whileRunning ? 1.5f : 2f, _t.Position.X, 2);
+    }
+
+    [Fact]
+    public void ShakePosition_RestartedWhileShaking_StillEndsWhereItBegan()
+    {
+        var start = new Vector3(2, 3, 4);
+        _t.Position = start;
+        var shake = _t.ShakePosition(0.3f, 0.5f, vibrato: 10).SetRecyclable();
+        _h.StepFrames(7, Frame);
+        Assert.NotEqual(start, _t.Position);
+
+        shake.Restart();
+        Run(0.4f);
+
+        Assert.Equal(start.X, _t.Position.X, 4);
+        Assert.Equal(start.Y, _t.Position.Y, 4);
+        Assert.Equal(start.Z, _t.Position.Z, 4);
+    }
+
+    [Theory]
     [InlineData(0f, false, 0f)]
     [InlineData(0f, true, 0.5f)]
     [InlineData(0.2f, false, 0.1f)]
