@@ -279,6 +279,33 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void ShakePosition_Looped_ShakesInEveryRound_AndEndsWhereItBegan()
+    {
+        var start = new Vector3(2, 3, 4);
+        _t.Position = start;
+        _t.ShakePosition(0.2f, 0.5f, vibrato: 10, fadeOut: false).SetLoops(3);
+
+        Run(0.4f);
+        // The third round still swings to and fro, not back and forth along one line.
+        float widest = 0f;
+        var first = Vector3.Zero;
+        for (int i = 0; i < 18; i++)
+        {
+            _h.Step(Frame);
+            var offset = _t.Position - start;
+            if (offset.Length() < 0.05f) continue;
+            if (first == Vector3.Zero) first = Vector3.Normalize(offset);
+            else widest = Math.Max(widest, MathF.Acos(Math.Clamp(Vector3.Dot(first, Vector3.Normalize(offset)), -1f, 1f)));
+        }
+        Run(0.1f);
+
+        Assert.True(widest > MathF.PI / 4f, $"the third round turned by only {widest} rad");
+        Assert.Equal(start.X, _t.Position.X, 4);
+        Assert.Equal(start.Y, _t.Position.Y, 4);
+        Assert.Equal(start.Z, _t.Position.Z, 4);
+    }
+
+    [Fact]
     public void ShakePosition_RestartedWhileShaking_StillEndsWhereItBegan()
     {
         var start = new Vector3(2, 3, 4);
