@@ -134,6 +134,8 @@ public sealed class TweenSystem : EngineSystem
             r.Killed = true;
             return;
         }
+        // A recyclable tween that has already played out is complete: it stays held for a restart.
+        if (complete && r.Finished) return;
         if (complete && !r.Finished && !r.Killed && r.Loops >= 0)
         {
             int gen = r.Generation;

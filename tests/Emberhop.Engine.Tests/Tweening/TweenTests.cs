@@ -251,6 +251,8 @@ public sealed class TweenTests : IDisposable
         Assert.False(s.IsActive);
         Assert.True(s.IsComplete);
 
+        s.Complete();
+        Assert.True(s.IsComplete);
         s.Restart();
         Assert.True(s.IsActive);
         Run(0.05f);
