@@ -84,7 +84,9 @@ public sealed class TweenSystem : EngineSystem
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        // Only the tweens there now: completion callbacks that start new ones (a chain) must not be caught, or loop for ever.
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
         {
             var e = _active[i];
             if (!IsLive(e) || e.Record.Parent is not null || e.Record.Finished) continue;
@@ -98,12 +100,13 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween of this host without completing it.</summary>
     public void KillAll()
     {
+        // The released entries go stale and the next advance drops them; clearing the list here would pull
+        // it from under an advance when a completion callback calls this.
         for (int i = 0; i < _active.Count; i++)
         {
             var e = _active[i];
             if (IsLive(e) && e.Record.Parent is null) Release(e.Record);
         }
-        _active.Clear();
     }
 
     internal TweenRecord Acquire(TweenKind kind, float duration)

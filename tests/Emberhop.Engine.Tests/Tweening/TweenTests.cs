@@ -199,6 +199,37 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void CompletingByTarget_LeavesATweenItsCallbackStarts_ToPlay()
+    {
+        Tween next = default;
+        _t.MoveTo(new Vector3(10, 0, 0), 1f).OnComplete(() => next = _t.MoveTo(Vector3.Zero, 1f));
+        Run(0.5f);
+
+        Assert.Equal(1, _t.KillTweens(complete: true));
+
+        Assert.Equal(new Vector3(10, 0, 0), _t.Position);
+        Assert.True(next.IsActive);
+        Run(0.5f);
+        Assert.Equal(5f, _t.Position.X, 2);
+    }
+
+    [Fact]
+    public void KillAll_FromACompletionCallback_StopsTheRest_AndTheFrameGoesOn()
+    {
+        var other = new SceneObject("Other").Transform;
+        _t.MoveTo(Vector3.One, 0.1f).OnComplete(Tweens.KillAll);
+        var later = other.MoveTo(new Vector3(5, 0, 0), 1f);
+        Run(0.2f);
+
+        Assert.Empty(_h.Log.At(LogLevel.Error));
+        Assert.False(later.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
+        float x = other.Position.X;
+        Run(0.2f);
+        Assert.Equal(x, other.Position.X);
+    }
+
+    [Fact]
     public void KillByTarget_StopsSequencesHoldingATweenOfIt_AndSparesOthers()
     {
         var other = new SceneObject("Other").Transform;
