@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Text.Json;
+using Corvane.ScriptableArchitecture;
+using Emberhop.Engine;
+using Emberhop.Engine.Audio;
+using Emberhop.Engine.Services;
+using Emberhop.Game.Tests.Architecture.Bindings;
+using Emberhop.Game.Tests.Presentation;
+
+namespace Emberhop.Game.Tests.Gameplay;
+
+/// <summary>
+/// Whole flows through the shipped levels, across the player, the platforms, the level flow, the sound manager
+/// and the reports: one jump from press to landing, a fall into the water, a goal, and a scene replaced by the
+/// next. The sound manager's slot is process-wide.
+/// </summary>
+[Collection(StaticsCollection.Name)]
+public sealed class SubsystemFlowTests : IDisposable
+{
+    private static readonly Vector2 PressAt = new(270f, 600f);
+
+    private readonly HeadlessHost _h = BindingFixture.ShippedContent();
+    private readonly SoundLog _sounds = new();
+
+    public SubsystemFlowTests()
+    {
+        StaticsCollection.Reset();
+        _h.Host.GetSystem<AudioSystem>().Device = _sounds;
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        StaticsCollection.Reset();
+    }
+
+    /// <summary>Passes every call to a silent device and keeps the names of the clips played, in order.</summary>
+    private sealed class SoundLog : IAudioDevice
+    {
+        private readonly SilentAudioDevice _inner = new();
+        public List<string> Played { get; } = new();
+        public bool IsAudible => false;
+        public float MasterVolume { get => _inner.MasterVolume; set => _inner.MasterVolume = value; }
+
+        public int Play(AudioClip clip, float volume, float pitch, bool loop)
+        {
+            Played.Add(clip.Name);
+            return _inner.Play(clip, volume, pitch, loop);
+        }
+
+        public void Stop(int voice) => _inner.Stop(voice);
+        public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
+        public void SetVoice(int voice, float volume, float pitch) => _inner.SetVoice(voice, volume, pitch);
+        public void Update(float realDelta) => _inner.Update(realDelta);
+        public void Dispose() => _inner.Dispose();
+    }
+
+    /// <summary>The sounds played since <paramref name="from"/> that the gameplay itself names.</summary>
+    private List<string> GameSounds(int from = 0) =>
+        _sounds.Played.Skip(from).Where(n => n is "Select" or "Jump" or "Land" or "LevelFailed" or "LevelSucceeded").ToList();
+
+    /// <summary>The game-finished reports written so far, as their "completed" flags and levels.</summary>
+    private List<(bool Completed, string Level)> Finished()
+    {
+        var result = new List<(bool, string)>();
+        var path = Path.Combine(_h.DataDirectory, GameReports.FileName);
+        if (!File.Exists(path)) return result;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            using var doc = JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            if (e.GetProperty("event").GetString() == "game_finished")
+                result.Add((e.GetProperty("completed").GetBoolean(), e.GetProperty("level").GetString()!));
+        }
+        return result;
+    }
+
+    private Player OpenLevel1()
+    {
+        _h.LoadScene("Level1");
+        _h.StepSeconds(1f); // the intro cover lifts and the character settles on the start platform
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        Assert.False(player.InAir);
+        return player;
+    }
+
+    private SceneObject Panel(string name) => _h.Host.Scenes.ActiveSceneOrNull!.Find("EndPanels/" + name)!;
+
+    [Fact]
+    public void OneJump_PressAimsAtOnce_DragReaims_ReleaseLaunches_ThePathEndsInAFall_AndTheNextPlatformLands()
+    {
+        var player = OpenLevel1();
+        var follower = player._pathFollower!;
+        var line = player._trajectoryLineRenderer!;
+        var marker = player._targetSprite!;
+        int before = _sounds.Played.Count;
+        int pathChanges = 0;
+        player._pathHolder!.PathChanged += _ => pathChanges++;
+
+        // 1. Press: "Select" and, in the same frame, a whole aim from a zero pull.
+        _h.Input.PointerDown(PressAt);
+        _h.Step();
+        Assert.Equal(["Select"], GameSounds(before));
+        Assert.Equal(1, pathChanges);
+        Assert.True(line.Enabled);
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(0f, player.YInput);
+
+        // 2. Held: rebuilt every frame. Three quarters of a full pull aims 4.5 units ahead, at the next platform.
+        float pull = 0.75f * 0.35f * _h.Host.Screen.Height;
+        _h.Input.MovePointer(PressAt - new Vector2(0f, pull));
+        _h.Step();
+        _h.Step();
+        Assert.Equal(3, pathChanges);
+        Assert.Equal(0.75f, player.YInput, 3);
+        Assert.Equal(Vector3.UnitZ, player.Direction);
+        Assert.Equal(4.5f, marker.Transform.Position.Z, 2);
+
+        // 3. Release: gravity off, "InAir", the follower runs, line and marker hidden, "Jump".
+        _h.Input.PointerUp();
+        _h.Step();
+        Assert.True(player.InAir);
+        Assert.False(player._rb!.UseGravity);
+        Assert.True(player._animator!.GetBool("InAir"));
+        Assert.True(follower.IsActive);
+        Assert.False(line.Enabled);
+        Assert.False(marker.ActiveSelf);
+        Assert.Equal(["Select", "Jump"], GameSounds(before));
+        Assert.Equal(3, pathChanges); // no aim while in the air
+
+        // 4. In flight the follower's speed comes from the profile and the path length, and it carries the character.
+        float length = player._pathHolder.Path.Length;
+        float z = player.Transform.Position.Z;
+        _h.Step();
+        float expected = MathX.Lerp(player._minMaxSpeed.X, player._minMaxSpeed.Y,
+            player._speedCurve!.Evaluate(follower.PathCompletionRatio)) * (length / 100f + 1f);
+        Assert.Equal(expected, follower.speed, 3);
+        Assert.True(player.Transform.Position.Z > z);
+
+        // 5. Past the end of the path: gravity back on, the follower cleared, one log line.
+        for (int i = 0; i < 300 && follower.IsActive; i++) _h.Step();
+        Assert.False(follower.IsActive);
+        Assert.Equal(0f, follower.distanceTravelled);
+        Assert.True(player._rb.UseGravity);
+        Assert.Single(_h.Log.Entries, e => e.Message == "Path Completed ");
+
+        // 6. The ground contact lands the character on the next platform.
+        for (int i = 0; i < 300 && player.InAir; i++) _h.Step();
+        Assert.False(player.InAir);
+        Assert.False(player._animator.GetBool("InAir"));
+        Assert.Equal(["Select", "Jump", "Land"], GameSounds(before));
+        Assert.Equal(4.5f, player.Transform.Position.Z, 0);
+        Assert.Empty(Finished());
+        Assert.False(player.IsDead);
+    }
+
+    [Fact]
+    public void ALeapIntoTheWater_TakesTheWholeHealth_AndFailsTheLevel_ThroughTheChannelTheReportAndTheSound()
+    {
+        var player = OpenLevel1();
+        var health = _h.Host.Assets.Get<FloatVariable>("PlayerHealth")!;
+        var max = _h.Host.Assets.Get<FloatVariable>("PlayerMaxHealth")!;
+        Assert.Equal(max.Value, health.Value);
+        int before = _sounds.Played.Count;
+
+        // Half a pull sideways to the left lands to the right of the start platform, in the water.
+        float pull = 0.5f * 0.35f * _h.Host.Screen.Height;
+        _h.Input.PointerDown(PressAt);
+        _h.Step();
+        _h.Input.MovePointer(PressAt + new Vector2(-pull, -pull));
+        _h.Step();
+        _h.Input.PointerUp();
+        for (int i = 0; i < 400 && !player.IsDead; i++) _h.Step();
+
+        Assert.True(player.IsDead);
+        Assert.Equal(max.Value - max.Value, health.Value);
+        Assert.Equal([(false, "0")], Finished());
+        var sounds = GameSounds(before);
+        Assert.Equal(["Select", "Jump", "Land", "LevelFailed"], sounds);
+        _h.StepSeconds(1.5f);
+        Assert.True(Panel("Failed").ActiveSelf);
+        Assert.False(Panel("Complete").ActiveSelf);
+        Assert.Equal(0, _h.Host.Assets.Get<IntVariable>("Level")!.Value);
+    }
+
+    [Fact]
+    public void ReachingTheGoal_CompletesTheLevelOneSecondLater_AndTheResponsesAdvanceTheLevelNumber()
+    {
+        var player = OpenLevel1();
+        var level = _h.Host.Assets.Get<IntVariable>("Level")!;
+        var channel = _h.Host.Assets.Get<EventNoParam>("LevelCompleted")!;
+        int raises = 0;
+        var recorder = new SceneObject("Recorder");
+        recorder.SetActive(false);
+        var response = new ResponseList();
+        response.AddListener(() => raises++);
+        recorder.AddComponent<EventListenerNoParam>().m_eventResponses =
+            [new EventListenerNoParam.EventResponse { Event = channel, Response = response }];
+        recorder.SetActive(true);
+        int before = _sounds.Played.Count;
+
+        player.Transform.Position = EngineObject.FindObjectOfType<EndLevelTrigger>()!.Transform.Position;
+        _h.StepSeconds(0.9f);
+        Assert.Equal(0, raises);
+        Assert.Empty(Finished());
+        Assert.DoesNotContain("LevelSucceeded", GameSounds(before));
+
+        _h.StepSeconds(0.2f);
+        Assert.Equal(1, raises);
+        Assert.Contains("LevelSucceeded", GameSounds(before));
+        Assert.DoesNotContain("LevelFailed", GameSounds(before));
+        Assert.Equal([(true, "0")], Finished());
+        Assert.Equal(1, level.Value); // the scene's response counted the level
+        Assert.Equal("Level1", _h.Host.Scenes.ActiveSceneOrNull!.Name); // advancing waits for the player
+
+        _h.StepSeconds(0.6f);
+        Assert.True(Panel("Complete").ActiveSelf);
+        Panel("Complete/Card/NextButton").GetComponent<Emberhop.Engine.UI.Button>()!.Click();
+        _h.StepFrames(2);
+        Assert.Equal("Level2", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+    }
+
+    [Fact]
+    public void ReplacingALevel_LeavesNoOldSubscriber_OnTheAssetsThatOutliveIt()
+    {
+        var first = OpenLevel1();
+        var channel = _h.Host.Assets.Get<EventNoParam>("LevelCompleted")!;
+        var health = _h.Host.Assets.Get<FloatVariable>("PlayerHealth")!;
+        int listeners = channel.Listeners.Count;
+
+        _h.Input.Tap(Key.N);
+        _h.StepSeconds(1f);
+        Assert.Equal("Level2", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+        Assert.False(first.IsAlive());
+        Assert.Same(health, _h.Host.Assets.Get<FloatVariable>("PlayerHealth"));
+        Assert.Same(channel, _h.Host.Assets.Get<EventNoParam>("LevelCompleted"));
+        Assert.Equal(listeners, channel.Listeners.Count);
+        Assert.All(channel.Listeners, l => Assert.True(l.IsAlive()));
+        var audio = AudioManager.Instance;
+        Assert.True(audio.IsAlive());
+        Assert.Equal("Level2", audio!.SceneObject.Scene!.Name);
+
+        // Only the new character answers a change of health: one death, one report, one failure sound.
+        int before = _sounds.Played.Count;
+        health.Value = 0f;
+        Assert.Equal([(false, "1")], Finished());
+        Assert.Single(GameSounds(before), "LevelFailed");
+        Assert.DoesNotContain(_h.Log.Entries, e => e.Level >= LogLevel.Error);
+    }
+}
