@@ -186,6 +186,33 @@ public sealed class SubsystemFlowTests : IDisposable
     }
 
     [Fact]
+    public void StayingOnABurnablePlatform_SetsItBurning_AndWhenItBurnsAway_TheWaterBelowEndsTheLevel()
+    {
+        _h.LoadScene("Level2");
+        _h.StepSeconds(1f);
+        var player = EngineObject.FindObjectOfType<Player>()!;
+        var platform = _h.Host.Scenes.ActiveSceneOrNull!.GetRootObjects().Single(o => o.GetComponent<Inflamable>() is { } p
+            && MathF.Abs(o.Transform.Position.Z - 9f) < 0.01f);
+        player.Transform.Position = platform.Transform.Position + new Vector3(0f, 1f, 0f);
+        int before = _sounds.Played.Count;
+        for (int i = 0; i < 120 && GameSounds(before).Count == 0; i++) _h.Step();
+        Assert.Equal(["Land"], GameSounds(before));
+        Assert.False(player.IsDead);
+
+        _h.StepSeconds(1f);
+        Assert.True(platform.Find("Fire")!.ActiveSelf);
+        Assert.False(player.IsDead);
+
+        for (int i = 0; i < 600 && !player.IsDead; i++) _h.Step();
+        Assert.True(player.IsDead);
+        Assert.False(platform.IsAlive() && platform.ActiveInHierarchy);
+        Assert.Equal([(false, "1")], Finished());
+        Assert.Equal("LevelFailed", GameSounds(before)[^1]);
+        _h.StepSeconds(1.5f);
+        Assert.True(Panel("Failed").ActiveSelf);
+    }
+
+    [Fact]
     public void ReachingTheGoal_CompletesTheLevelOneSecondLater_AndTheResponsesAdvanceTheLevelNumber()
     {
         var player = OpenLevel1();
