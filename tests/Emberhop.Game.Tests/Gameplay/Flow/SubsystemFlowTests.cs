@@ -88,6 +88,51 @@ public sealed class SubsystemFlowTests : IDisposable
 
     private SceneObject Panel(string name) => _h.Host.Scenes.ActiveSceneOrNull!.Find("EndPanels/" + name)!;
 
+    public static TheoryData<string> LevelScenes()
+    {
+        var data = new TheoryData<string>();
+        var build = Emberhop.Testing.ShippedContent.Load().Project.BuildList;
+        for (int i = 1; i < build.Count; i++) data.Add(build[i]);
+        return data;
+    }
+
+    private static List<T> InScene<T>(Scene scene) where T : Component
+    {
+        var result = new List<T>();
+        foreach (var root in scene.GetRootObjects()) result.AddRange(root.GetComponentsInChildren<T>(includeInactive: true));
+        return result;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelScenes))]
+    public void EveryLevelScene_CarriesItsOwnSoundManagerHapticsCharacterGoalListenersAndUi(string name)
+    {
+        var scene = _h.LoadScene(name);
+        _h.Step();
+        var audio = Assert.Single(InScene<AudioManager>(scene));
+        Assert.Same(audio, AudioManager.Instance);
+        string[] table = Array.ConvertAll(audio._audioClipInfos, i => i.Name);
+        Assert.All(new[] { "Select", "Jump", "Land", "LevelFailed", "LevelSucceeded" }, s => Assert.Contains(s, table));
+        Assert.All(audio._audioClipInfos, i => Assert.NotNull(i.Clip));
+        Assert.Single(InScene<HapticsController>(scene));
+
+        var player = Assert.Single(InScene<Player>(scene));
+        Assert.Same(player.SceneObject, player._pathFollower!.SceneObject);
+        Assert.True(player._view.IsAlive());
+        Assert.Same(player._pathHolder, player._pathFollower.pathHolder);
+
+        var channel = _h.Host.Assets.Get<EventNoParam>("LevelCompleted")!;
+        Assert.Same(channel, player._levelCompletedEvent);
+        Assert.All(InScene<EndLevelTrigger>(scene), t => Assert.Same(channel, t._levelCompletedEvent));
+        Assert.NotEmpty(InScene<EndLevelTrigger>(scene));
+        Assert.Contains(InScene<EventListenerNoParam>(scene), l => l.m_eventResponses.Any(r => ReferenceEquals(r.Event, channel)));
+        Assert.NotEmpty(InScene<BindText>(scene));
+        Assert.NotEmpty(InScene<AudioToggleButton>(scene));
+        Assert.NotEmpty(InScene<VibrationToggleButton>(scene));
+        Assert.Empty(_h.Log.At(LogLevel.Error));
+        Assert.Empty(_h.Log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void OneJump_PressAimsAtOnce_DragReaims_ReleaseLaunches_ThePathEndsInAFall_AndTheNextPlatformLands()
     {
