@@ -294,6 +294,39 @@ public sealed class SubsystemFlowTests : IDisposable
         Assert.Equal("Level2", _h.Host.Scenes.ActiveSceneOrNull!.Name);
     }
 
+    [Theory]
+    [InlineData("Failed/Card/RetryButton")]  // at once, while the death's slow motion still runs
+    [InlineData("pause")]                     // from the pause panel, with time stopped
+    public void LeavingALevelWhileTimeIsSlowedOrStopped_StartsTheNextAtFullSpeed(string how)
+    {
+        OpenLevel1();
+        float fixedStep = GameTime.FixedDeltaTime;
+        var root = _h.Host.Scenes.ActiveSceneOrNull!;
+        if (how == "pause")
+        {
+            root.Find("PausePanel/PauseButton")!.GetComponent<Emberhop.Engine.UI.Button>()!.Click();
+            _h.Step();
+            Assert.Equal(0f, GameTime.TimeScale);
+            root.Find("PausePanel/Panel/Card/RestartButton")!.GetComponent<Emberhop.Engine.UI.Button>()!.Click();
+        }
+        else
+        {
+            _h.Host.Assets.Get<FloatVariable>("PlayerHealth")!.Value = 0f;
+            _h.StepFrames(3);
+            Assert.True(GameTime.TimeScale < 1f, "the death slows time");
+            Panel(how).GetComponent<Emberhop.Engine.UI.Button>()!.Click();
+        }
+        _h.StepFrames(2);
+
+        Assert.NotSame(root, _h.Host.Scenes.ActiveSceneOrNull);
+        Assert.Equal("Level1", _h.Host.Scenes.ActiveSceneOrNull!.Name);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.Equal(fixedStep, GameTime.FixedDeltaTime);
+        _h.StepSeconds(2f);
+        Assert.Equal(1f, GameTime.TimeScale);
+        Assert.False(EngineObject.FindObjectOfType<Player>()!.IsDead);
+    }
+
     [Fact]
     public void ReplacingALevel_LeavesNoOldSubscriber_OnTheAssetsThatOutliveIt()
     {
