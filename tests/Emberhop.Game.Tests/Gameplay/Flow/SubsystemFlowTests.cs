@@ -221,6 +221,8 @@ public sealed class SubsystemFlowTests : IDisposable
 
         Assert.True(player.IsDead);
         Assert.Equal(max.Value - max.Value, health.Value);
+        Assert.True(player._view!._deathVFX!.ActiveSelf);
+        Assert.False(player._view.SceneObject.ActiveSelf);
         Assert.Equal([(false, "0")], Finished());
         var sounds = GameSounds(before);
         Assert.Equal(["Select", "Jump", "Land", "LevelFailed"], sounds);
@@ -230,14 +232,16 @@ public sealed class SubsystemFlowTests : IDisposable
         Assert.Equal(0, _h.Host.Assets.Get<IntVariable>("Level")!.Value);
     }
 
-    [Fact]
-    public void StayingOnABurnablePlatform_SetsItBurning_AndWhenItBurnsAway_TheWaterBelowEndsTheLevel()
+    [Theory]
+    [InlineData("Level2", 9f, "1")]    // burns away and lets the character drop
+    [InlineData("Level3", 5.2f, "2")]  // floating: sinks with the character on it
+    public void StayingOnABurnablePlatform_SetsItBurning_AndWhenItBurnsAway_TheWaterBelowEndsTheLevel(string scene, float z, string level)
     {
-        _h.LoadScene("Level2");
+        _h.LoadScene(scene);
         _h.StepSeconds(1f);
         var player = EngineObject.FindObjectOfType<Player>()!;
         var platform = _h.Host.Scenes.ActiveSceneOrNull!.GetRootObjects().Single(o => o.GetComponent<Inflamable>() is { } p
-            && MathF.Abs(o.Transform.Position.Z - 9f) < 0.01f);
+            && MathF.Abs(o.Transform.Position.Z - z) < 0.01f);
         player.Transform.Position = platform.Transform.Position + new Vector3(0f, 1f, 0f);
         int before = _sounds.Played.Count;
         for (int i = 0; i < 120 && GameSounds(before).Count == 0; i++) _h.Step();
@@ -251,7 +255,7 @@ public sealed class SubsystemFlowTests : IDisposable
         for (int i = 0; i < 600 && !player.IsDead; i++) _h.Step();
         Assert.True(player.IsDead);
         Assert.False(platform.IsAlive() && platform.ActiveInHierarchy);
-        Assert.Equal([(false, "1")], Finished());
+        Assert.Equal([(false, level)], Finished());
         Assert.Equal("LevelFailed", GameSounds(before)[^1]);
         _h.StepSeconds(1.5f);
         Assert.True(Panel("Failed").ActiveSelf);
