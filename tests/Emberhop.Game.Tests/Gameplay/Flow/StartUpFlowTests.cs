@@ -29,7 +29,12 @@ public sealed class StartUpFlowTests : IDisposable
         var h = new HeadlessHost(Emberhop.Testing.ShippedContent.Load(), dataDirectory: _dataDir);
         h.Host.MakeCurrent();
         h.Host.LoadFirstScene();
-        h.StepFrames(3);
+        // The loading scene opens in the first frame and asks for the level, which opens in the next.
+        h.Step();
+        Assert.Equal(0, h.Host.Scenes.ActiveSceneOrNull!.BuildIndex);
+        h.Step();
+        Assert.NotEqual(0, h.Host.Scenes.ActiveSceneOrNull!.BuildIndex);
+        h.Step();
         return h;
     }
 
@@ -80,7 +85,8 @@ public sealed class StartUpFlowTests : IDisposable
             h.Input.Tap(Key.N);
             h.Step();
             Assert.Equal(stored + 1, LevelOnDisk()); // written at the change, not at a shutdown
-            h.StepFrames(2);
+            Assert.Equal(3, h.Host.Scenes.ActiveSceneOrNull!.BuildIndex);
+            h.Step();
             Assert.Equal(4, h.Host.Scenes.ActiveSceneOrNull!.BuildIndex);
             Assert.Same(level, h.Host.Assets.Get<IntVariable>("Level"));
             Assert.Same(max, h.Host.Assets.Get<FloatVariable>("PlayerMaxHealth"));
@@ -97,6 +103,17 @@ public sealed class StartUpFlowTests : IDisposable
         Assert.Equal(4, again.Host.Scenes.ActiveSceneOrNull!.BuildIndex);
         Assert.Equal(stored + 1, again.Host.Assets.Get<IntVariable>("Level")!.Value);
         Assert.Equal(10f, again.Host.Assets.Get<FloatVariable>("PlayerMaxHealth")!.Value);
+    }
+
+    [Fact]
+    public void AFirstStart_OpensTheFirstLevel_WithoutAnErrorOrAWarning()
+    {
+        using var h = Launch();
+        Assert.Equal(1, h.Host.Scenes.ActiveSceneOrNull!.BuildIndex);
+        Assert.Equal(0, h.Host.Assets.Get<IntVariable>("Level")!.Value);
+        h.StepSeconds(1f);
+        Assert.Empty(h.Log.At(LogLevel.Error));
+        Assert.Empty(h.Log.At(LogLevel.Warning));
     }
 
     private static ContentSet ShippedContent() => Emberhop.Testing.ShippedContent.Load();
