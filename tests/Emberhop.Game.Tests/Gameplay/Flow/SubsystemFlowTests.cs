@@ -332,6 +332,31 @@ public sealed class SubsystemFlowTests : IDisposable
     }
 
     [Fact]
+    public void QuittingFromThePausePanel_EndsTheRun_AndItsTeardownWritesNothing()
+    {
+        var player = OpenLevel1();
+        var root = _h.Host.Scenes.ActiveSceneOrNull!;
+        _h.Host.Preferences.SetInt("Audio", 1); // a store with something in it
+        string prefs = Path.Combine(_h.DataDirectory, "preferences.json");
+        string reports = Path.Combine(_h.DataDirectory, GameReports.FileName);
+        string storedBefore = File.ReadAllText(prefs);
+        string reportsBefore = File.ReadAllText(reports);
+
+        root.Find("PausePanel/PauseButton")!.GetComponent<Emberhop.Engine.UI.Button>()!.Click();
+        _h.Step();
+        root.Find("PausePanel/Panel/Card/QuitButton")!.GetComponent<Emberhop.Engine.UI.Button>()!.Click();
+        Assert.True(_h.Host.QuitRequested);
+        int soundsAtQuit = _sounds.Played.Count;
+        _h.Host.Dispose();
+
+        Assert.False(player.IsAlive());
+        Assert.Equal(storedBefore, File.ReadAllText(prefs));
+        Assert.Equal(reportsBefore, File.ReadAllText(reports));
+        Assert.Equal(soundsAtQuit, _sounds.Played.Count);
+        Assert.Empty(_h.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void ReplacingALevel_LeavesNoOldSubscriber_OnTheAssetsThatOutliveIt()
     {
         var first = OpenLevel1();
