@@ -240,7 +240,7 @@ public sealed class SubsystemFlowTests : IDisposable
         _h.LoadScene(scene);
         _h.StepSeconds(1f);
         var player = EngineObject.FindObjectOfType<Player>()!;
-        var platform = _h.Host.Scenes.ActiveSceneOrNull!.GetRootObjects().Single(o => o.GetComponent<Inflamable>() is { } p
+        var platform = _h.Host.Scenes.ActiveSceneOrNull!.GetRootObjects().Single(o => o.GetComponent<Inflamable>() is not null
             && MathF.Abs(o.Transform.Position.Z - z) < 0.01f);
         player.Transform.Position = platform.Transform.Position + new Vector3(0f, 1f, 0f);
         int before = _sounds.Played.Count;
