@@ -193,6 +193,7 @@ public sealed class RoutineScheduler
                 }
                 if (ready) Step(r);
             }
+            if (_hasFinished) ResumeWaitersOfFinished(n, frame);
         }
         finally
         {
@@ -200,6 +201,25 @@ public sealed class RoutineScheduler
             if (_walkDepth == 0 && _hasFinished) Compact();
         }
         RunDelayedCalls();
+    }
+
+    // A routine listed before the one it waits for was passed before that one finished: it resumes
+    // in this frame all the same. Each routine steps at most once a frame, so this ends.
+    private void ResumeWaitersOfFinished(int n, int frame)
+    {
+        bool resumed;
+        do
+        {
+            resumed = false;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _routines[i];
+                if (r.IsFinished || r.Kind != Routine.WaitKind.Routine || r.LastStepFrame == frame) continue;
+                if (r.WaitFor is not null && !r.WaitFor.IsFinished) continue;
+                Step(r);
+                resumed = true;
+            }
+        } while (resumed);
     }
 
     /// <summary>The end-of-frame stage.</summary>

@@ -31,12 +31,14 @@ public class RoutineTests
         h.Mark("end");
     }
 
-    [Fact]
-    public void FirstStep_RunsInsideStartRoutine_AndNullWaitsOneFrame()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0)]
+    public void FirstStep_RunsInsideStartRoutine_AndNullOrZeroWaitsOneFrame(object? nextFrame)
     {
         using var hh = new HeadlessHost();
         var h = new SceneObject("h").AddComponent<Host>();
-        var r = h.StartRoutine(Steps(h, null, null));
+        var r = h.StartRoutine(Steps(h, nextFrame, nextFrame));
         Assert.Equal(["begin@0"], h.Journal);
         hh.StepFrames(3);
         Assert.Equal(["begin@0", "resumed@1", "resumed@2", "end@2"], h.Journal);
@@ -104,6 +106,35 @@ public class RoutineTests
         h.StartRoutine(Steps(h, inner));
         hh.StepFrames(4);
         Assert.Equal(["begin@0", "begin@0", "resumed@1", "resumed@2", "end@2", "resumed@2", "end@2"], h.Journal);
+    }
+
+    // The routine waited for is listed after the one waiting: it is started from inside its step.
+    [Theory]
+    [InlineData("handle")]
+    [InlineData("enumerator")]
+    public void RoutineWaitingForOneItStarted_ResumesInTheFrameThatOneFinishes(string yielded)
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var outer = h.StartRoutine(Outer());
+        hh.StepFrames(4);
+        Assert.Equal(["outer@0", "inner@0", "inner end@2", "outer end@2"], h.Journal);
+        Assert.True(outer.IsFinished);
+
+        IEnumerator Outer()
+        {
+            h.Mark("outer");
+            yield return yielded == "handle" ? h.StartRoutine(Inner()) : Inner();
+            h.Mark("outer end");
+        }
+
+        IEnumerator Inner()
+        {
+            h.Mark("inner");
+            yield return null;
+            yield return null;
+            h.Mark("inner end");
+        }
     }
 
     [Fact]

@@ -20,6 +20,20 @@ public class TransformTests
         Near(new Vector3(fx, fy, fz), t.Forward);
     }
 
+    // Rows that tell the orders apart: z is applied before x, and x before y.
+    [Theory]
+    [InlineData(90, 90, 0, 0, -1, 0, 1, 0, 0)]
+    [InlineData(90, 0, 90, 0, -1, 0, -1, 0, 0)]
+    [InlineData(0, 0, 90, 0, 0, 1, -1, 0, 0)]
+    public void EulerAngles_ApplyZThenXThenY(float x, float y, float z, float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        using var h = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.Forward);
+        Near(new Vector3(ux, uy, uz), t.Up);
+    }
+
     [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(0, 270, 0)]
