@@ -195,7 +195,9 @@ public class RoutineTests
         var other = h.StartRoutine(Steps(h, (object?)null));
         hh.StepFrames(2);
         Assert.True(other.IsFinished);
-        Assert.Contains("routine broke", hh.Log.At(LogLevel.Error).Single().Message);
+        var error = hh.Log.At(LogLevel.Error).Single();
+        Assert.Contains("routine broke", error.Message);
+        Assert.Equal("h", error.ContextName);
 
         static IEnumerator Throwing()
         {
@@ -235,6 +237,8 @@ public class RoutineTests
             {
                 yield return null;
                 yield return Wait.Seconds(0.01f);
+                yield return Wait.RealSeconds(0.01f);
+                yield return Wait.EndOfFrame;
             }
         }
     }

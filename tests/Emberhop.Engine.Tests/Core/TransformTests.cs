@@ -35,6 +35,21 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(0, 1, 0)]   // straight up: the up hint is useless, forward still holds
+    [InlineData(0, -1, 0)]
+    [InlineData(0, 0, -3)]
+    public void Forward_CanBeSet(float x, float y, float z)
+    {
+        using var h = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.Forward = new Vector3(x, y, z);
+        Near(Vector3.Normalize(new Vector3(x, y, z)), t.Forward);
+        Assert.True(MathF.Abs(Vector3.Dot(t.Forward, t.Up)) < 1e-4f);
+        Near(Vector3.Cross(t.Up, t.Forward), t.Right);
+    }
+
+    [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(0, 270, 0)]
     [InlineData(350, 45, 5)]
