@@ -95,7 +95,13 @@ public sealed class RoutineScheduler
     private void Finish(Routine r)
     {
         r.IsFinished = true;
-        (r.Enumerator as IDisposable)?.Dispose();
+        // Disposing runs the routine's finally blocks: one that throws must not break off whatever
+        // stopped it (a deactivation halfway down a tree, the rest of a StopAll).
+        if (r.Enumerator is IDisposable disposable)
+        {
+            try { disposable.Dispose(); }
+            catch (Exception e) { _host.SceneGraph.ReportException(e, r.Owner); }
+        }
         r.Enumerator = null;
         r.Condition = null;
         r.WaitFor = null;
@@ -279,6 +285,9 @@ public sealed class RoutineScheduler
         foreach (var d in _delayed)
             if (d.Owner == owner && (name is null || d.Name == name)) d.Cancelled = true;
         _delayed.RemoveAll(static d => d.Cancelled);
+        // Calls due this frame and not yet made (cancelled by one made before them).
+        foreach (var d in _dueBatch)
+            if (d.Owner == owner && (name is null || d.Name == name)) d.Cancelled = true;
     }
 
     internal bool IsInvoking(Behaviour owner, string name)

@@ -206,6 +206,61 @@ public class RoutineTests
         }
     }
 
+    // Stopping a routine runs its finally blocks; one that throws there is logged, and whatever stopped
+    // it (here a deactivation of the parent) still finishes its work.
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("stopAll")]
+    [InlineData("destroy")]
+    public void ARoutineWhoseCleanupThrows_WhenStopped_IsLogged_AndTheRestStillStops(string how)
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var child = new SceneObject("child").AddComponent<Host>();
+        child.Transform.SetParent(h.Transform);
+        var bad = h.StartRoutine(ThrowsOnCleanup());
+        var other = h.StartRoutine(Steps(h, null, null));
+        var below = child.StartRoutine(Steps(child, null, null));
+        switch (how)
+        {
+            case "deactivate": h.SceneObject.SetActive(false); break;
+            case "stopAll": h.StopAllRoutines(); child.StopAllRoutines(); break;
+            default: EngineObject.DestroyImmediate(h.SceneObject); break;
+        }
+        Assert.True(bad.IsFinished && other.IsFinished && below.IsFinished);
+        if (how == "deactivate") Assert.False(child.SceneObject.ActiveInHierarchy);
+        if (how == "destroy") Assert.False(child.IsAlive());
+        var error = hh.Log.At(LogLevel.Error).Single();
+        Assert.Contains("cleanup broke", error.Message);
+        Assert.Equal("h", error.ContextName);
+        hh.StepFrames(2);
+
+        static IEnumerator ThrowsOnCleanup()
+        {
+            try { while (true) yield return null; }
+            finally { throw new InvalidOperationException("cleanup broke"); }
+        }
+    }
+
+    [Fact]
+    public void CancelInvoke_FromACallDueInTheSameFrame_CancelsTheOthersStillToRun()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Canceller>();
+        h.Invoke(nameof(Canceller.First), 0.1f);
+        h.Invoke(nameof(Canceller.Second), 0.1f);
+        hh.StepFrames(3, 0.1f);
+        Assert.Equal(["first"], h.Calls);
+        Assert.False(h.IsInvoking(nameof(Canceller.Second)));
+    }
+
+    private sealed class Canceller : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public void First() { Calls.Add("first"); CancelInvoke(); }
+        public void Second() => Calls.Add("second");
+    }
+
     [Fact]
     public void Invoke_CallsTheNamedMethodAfterScaledSeconds_AndUnknownNamesLogAnError()
     {
