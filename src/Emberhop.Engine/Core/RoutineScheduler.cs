@@ -24,8 +24,12 @@ public sealed class RoutineScheduler
         public required string Name;
         public required MethodInfo Method;
         public double Due;
+        // Breaks ties between calls due at the same time: List.Sort is not stable.
+        public long Asked;
         public bool Cancelled;
     }
+
+    private long _invokeCounter;
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
@@ -277,7 +281,7 @@ public sealed class RoutineScheduler
             _host.Logger.Write(LogLevel.Error, $"Invoke: '{owner.GetType().Name}' has no parameterless method '{methodName}'", owner);
             return;
         }
-        _delayed.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _host.Time.Time + Math.Max(0f, delay) });
+        _delayed.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _host.Time.Time + Math.Max(0f, delay), Asked = ++_invokeCounter });
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
@@ -310,7 +314,7 @@ public sealed class RoutineScheduler
             }
         }
         if (_dueBatch.Count == 0) return;
-        _dueBatch.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        _dueBatch.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Asked.CompareTo(b.Asked));
         foreach (var d in _dueBatch)
         {
             if (d.Cancelled || d.Owner._destroyed) continue;

@@ -254,6 +254,28 @@ public class RoutineTests
         Assert.False(h.IsInvoking(nameof(Canceller.Second)));
     }
 
+    private sealed class Caller : Behaviour
+    {
+        public List<string> Order = null!;
+        public void Call() => Order.Add(Name);
+    }
+
+    [Fact]
+    public void DelayedCalls_DueTogether_RunInTheOrderTheyWereAskedFor()
+    {
+        using var hh = new HeadlessHost();
+        var order = new List<string>();
+        var names = Enumerable.Range(0, 40).Select(i => $"c{i}").ToList();
+        foreach (var name in names)
+        {
+            var c = new SceneObject(name).AddComponent<Caller>();
+            c.Order = order;
+            c.Invoke(nameof(Caller.Call), 0.1f);
+        }
+        hh.Step(0.1f);
+        Assert.Equal(names, order);
+    }
+
     private sealed class Canceller : Behaviour
     {
         public readonly List<string> Calls = new();
