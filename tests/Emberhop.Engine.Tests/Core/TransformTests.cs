@@ -95,6 +95,19 @@ public class TransformTests
     }
 
     [Fact]
+    public void ChildrenKeepTheirOrder_WhenParented_AndWhenDetachedToTheRoot()
+    {
+        using var h = new HeadlessHost();
+        var parent = new SceneObject("p").Transform;
+        var kids = new[] { "a", "b", "c" }.Select(n => new SceneObject(n).Transform).ToArray();
+        foreach (var k in kids) k.SetParent(parent);
+        Assert.Equal(kids, parent.Children);
+        parent.DetachChildren();
+        Assert.Empty(parent.Children);
+        Assert.Equal(["p", "a", "b", "c"], parent.SceneObject.Scene!.GetRootObjects().Select(o => o.Name));
+    }
+
+    [Fact]
     public void ParentingUnderADescendant_IsRefused()
     {
         using var h = new HeadlessHost();
