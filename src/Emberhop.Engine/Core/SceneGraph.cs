@@ -359,6 +359,8 @@ public sealed class SceneGraph
             {
                 try { b.CallDestroy(); }
                 catch (Exception e) { ReportException(e, b); }
+                // A routine started by the hook (its object may still be active) ends with it.
+                _host.Routines.StopAll(b);
             }
         }
         c._destroyed = true;

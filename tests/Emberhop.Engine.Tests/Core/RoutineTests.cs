@@ -186,6 +186,40 @@ public class RoutineTests
         Assert.DoesNotContain(h.Journal, e => e.StartsWith("resumed"));
     }
 
+    private sealed class StartsInItsLastHooks : Behaviour
+    {
+        public string When = "";
+        public int Steps;
+        public Routine? Begun;
+        protected override void OnDisable() { if (When == "disable") Begun = StartRoutine(Count()); }
+        protected override void OnDestroy() { if (When == "destroy") Begun = StartRoutine(Count()); }
+
+        private IEnumerator Count()
+        {
+            while (true) { Steps++; yield return null; }
+        }
+    }
+
+    // Whatever a behaviour starts while it is being destroyed does not outlive it.
+    [Theory]
+    [InlineData("disable", "object")]
+    [InlineData("destroy", "object")]
+    [InlineData("disable", "behaviour")]
+    [InlineData("destroy", "behaviour")]
+    public void ARoutineStartedFromTheLastHooks_EndsWithItsHost(string when, string destroyed)
+    {
+        using var hh = new HeadlessHost();
+        var b = new SceneObject("h").AddComponent<StartsInItsLastHooks>();
+        b.When = when;
+        hh.Step();
+        EngineObject.DestroyImmediate(destroyed == "object" ? b.SceneObject : b);
+        int steps = b.Steps;
+        hh.StepFrames(3);
+        Assert.Equal(steps, b.Steps);
+        Assert.True(b.Begun is null || b.Begun.IsFinished);
+        Assert.Equal(0, hh.Host.Routines.ActiveCount);
+    }
+
     [Fact]
     public void ExceptionInARoutine_IsLogged_AndEndsOnlyThatRoutine()
     {
