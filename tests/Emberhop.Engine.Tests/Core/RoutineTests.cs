@@ -221,6 +221,18 @@ public class RoutineTests
     }
 
     [Fact]
+    public void DisablingTheBehaviour_LeavesItsRoutinesRunning()
+    {
+        using var hh = new HeadlessHost();
+        var h = new SceneObject("h").AddComponent<Host>();
+        var r = h.StartRoutine(Steps(h, null, null));
+        h.Enabled = false;
+        hh.StepFrames(2);
+        Assert.True(r.IsFinished);
+        Assert.Equal(["begin@0", "resumed@1", "resumed@2", "end@2"], h.Journal);
+    }
+
+    [Fact]
     public void ExceptionInARoutine_IsLogged_AndEndsOnlyThatRoutine()
     {
         using var hh = new HeadlessHost();
