@@ -187,8 +187,8 @@ public sealed class RoutineScheduler
                 switch (r.Kind)
                 {
                     case Routine.WaitKind.NextFrame: ready = r.LastStepFrame != frame; break;
-                    case Routine.WaitKind.ScaledTime: ready = _host.Time.Time >= r.Until - 1e-9; break;
-                    case Routine.WaitKind.RealTime: ready = _host.Time.RealTime >= r.Until - 1e-9; break;
+                    case Routine.WaitKind.ScaledTime: ready = _host.Time.Time >= r.Until - TimeState.DueTolerance; break;
+                    case Routine.WaitKind.RealTime: ready = _host.Time.RealTime >= r.Until - TimeState.DueTolerance; break;
                     case Routine.WaitKind.Routine: ready = r.WaitFor is null || r.WaitFor.IsFinished; break;
                     case Routine.WaitKind.Condition:
                         try { ready = r.LastStepFrame != frame && !r.Condition!.KeepWaiting; }
@@ -307,7 +307,7 @@ public sealed class RoutineScheduler
         double now = _host.Time.Time;
         for (int i = 0; i < _delayed.Count; i++)
         {
-            if (_delayed[i].Due <= now + 1e-9)
+            if (_delayed[i].Due <= now + TimeState.DueTolerance)
             {
                 _dueBatch.Add(_delayed[i]);
                 _delayed.RemoveAt(i--);

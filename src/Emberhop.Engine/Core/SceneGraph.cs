@@ -96,7 +96,7 @@ public sealed class SceneGraph
         {
             for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                if (_destroyQueue[i].Due <= now)
+                if (_destroyQueue[i].Due <= now + TimeState.DueTolerance)
                 {
                     _destroyBatch.Add(_destroyQueue[i]);
                     _destroyQueue.RemoveAt(i--);

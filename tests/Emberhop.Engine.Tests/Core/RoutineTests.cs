@@ -48,6 +48,8 @@ public class RoutineTests
     [Theory]
     [InlineData(1f, 0.1f, 1f, 10)]   // scaled: 10 frames of 0.1 s
     [InlineData(1f, 0.1f, 0.5f, 20)] // half time scale doubles the frames
+    [InlineData(0.3f, 0.1f, 1f, 3)]  // float frames that add up a hair short of the duration
+    [InlineData(0.7f, 0.1f, 1f, 7)]
     public void SecondsWait_ResumesInTheFirstFrameAtOrAfterTheDuration(float seconds, float dt, float scale, int frame)
     {
         using var hh = new HeadlessHost();
