@@ -345,4 +345,28 @@ public class LifecycleTests
         EngineObject.DestroyImmediate(o);
         Assert.False(o.IsAlive());
     }
+
+    private sealed class Note : DataAsset;
+
+    // Every kind of engine object: the scene object, its behaviours and plain components go with it;
+    // a behaviour or an asset can go alone.
+    [Theory]
+    [InlineData("object")]
+    [InlineData("behaviour")]
+    [InlineData("asset")]
+    public void IsAlive_FollowsEachKindOfEngineObject(string destroyed)
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("x");
+        var b = o.AddComponent<Counter>();
+        var asset = DataAsset.Create<Note>("note");
+        EngineObject.Destroy(destroyed switch { "object" => o, "behaviour" => b, _ => asset });
+        Assert.True(o.IsAlive() && b.IsAlive() && asset.IsAlive());
+        h.Step();
+        Assert.Equal(destroyed != "object", o.IsAlive());
+        Assert.Equal(destroyed == "asset", b.IsAlive());
+        Assert.Equal(destroyed != "object", o.Transform.IsAlive());
+        Assert.Equal(destroyed != "asset", asset.IsAlive());
+        if (destroyed == "behaviour") Assert.Null(o.GetComponent<Counter>());
+    }
 }
