@@ -22,11 +22,14 @@ public sealed class CameraFollowRig : Behaviour
 
     private Vector3 _followPoint;
     private bool _placed;
+    private bool _snapPending;
 
+    /// <summary>The object followed; a new one is jumped to at the next late update rather than eased to.</summary>
     public Transform? Target
     {
         get => _target;
-        set { _target = value; _placed = false; }
+        // Keeps _placed: the jump goes by the change of follow point, so a running jolt is not lost.
+        set { _target = value; _snapPending = true; }
     }
 
     /// <summary>From the target to the camera, world units.</summary>
@@ -53,6 +56,7 @@ public sealed class CameraFollowRig : Behaviour
         else Transform.Position = goal;
         _followPoint = goal;
         _placed = true;
+        _snapPending = false;
         Transform.Rotation = MathX.FromEuler(new Vector3(_pitch, 0f, 0f));
     }
 
@@ -61,7 +65,7 @@ public sealed class CameraFollowRig : Behaviour
     protected override void OnLateUpdate()
     {
         if (!_target.IsAlive()) return;
-        if (!_placed) { SnapToTarget(); return; }
+        if (!_placed || _snapPending) { SnapToTarget(); return; }
         var goal = _target.Position + _offset;
         float dt = _realTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime;
         float k = _smoothTime <= 0f ? 1f : 1f - MathF.Exp(-dt / _smoothTime);

@@ -59,7 +59,15 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
     public RoadMesh() => _onPathChanged = _ => Rebuild();
 
     /// <summary>The path to follow; the one on the same object when unset.</summary>
-    public PathHolder? PathHolder { get => _pathHolder; set => _pathHolder = value; }
+    public PathHolder? PathHolder
+    {
+        get => _pathHolder;
+        set
+        {
+            _pathHolder = value;
+            if (_created && !_destroyed) Follow();
+        }
+    }
 
     /// <summary>Width of the strip in world units.</summary>
     public float RoadWidth
@@ -278,13 +286,17 @@ public sealed class RoadMesh : Behaviour, ICustomMesh
         }
     }
 
-    protected override void OnCreate()
+    protected override void OnCreate() => Follow();
+
+    /// <summary>Listens to the holder now set (or the one on this object) instead of any earlier one, and draws its path.</summary>
+    private void Follow()
     {
         if (!_pathHolder.IsAlive()) _pathHolder = GetComponent<PathHolder>();
-        if (_pathHolder.IsAlive())
+        if (!ReferenceEquals(_subscribed, _pathHolder))
         {
-            _subscribed = _pathHolder;
-            _pathHolder.PathChanged += _onPathChanged;
+            if (_subscribed is not null) _subscribed.PathChanged -= _onPathChanged;
+            _subscribed = _pathHolder.IsAlive() ? _pathHolder : null;
+            if (_subscribed is not null) _subscribed.PathChanged += _onPathChanged;
         }
         Rebuild();
     }

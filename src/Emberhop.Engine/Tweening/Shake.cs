@@ -19,14 +19,21 @@ internal static class Shake
 
     /// <summary>
     /// Shake offset at progress <paramref name="t"/>: a path through <c>Vibrato</c> random points,
-    /// starting and ending at zero. Segments are generated as the tween passes them, so progress
-    /// must only grow.
+    /// starting and ending at zero. Segments are generated as the tween passes them; progress that
+    /// falls back (a new round of a looping shake) starts a fresh run of points from zero.
     /// </summary>
     public static Vector3 Offset(TweenRecord r, float t)
     {
         int segments = Math.Max(1, r.Vibrato) + 1;
         float pos = Math.Clamp(t, 0f, 1f) * segments;
         int segment = Math.Min((int)pos, segments - 1);
+        if (segment < r.Segment)
+        {
+            r.Segment = 0;
+            r.LastDirection = Vector3.Zero;
+            r.SegmentFrom = Vector3.Zero;
+            r.SegmentTo = Point(r, 1);
+        }
         while (r.Segment < segment)
         {
             r.Segment++;

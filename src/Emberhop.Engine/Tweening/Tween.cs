@@ -100,7 +100,7 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Stops the tween where it is, without calling its completion callback.</summary>
     public void Kill() => Record?.System?.Kill(this, complete: false);
 
-    /// <summary>Jumps to the end values, calls the completion callback and stops.</summary>
+    /// <summary>Jumps to the end values, calls the completion callback and stops; a recyclable tween that has already completed is left as it is.</summary>
     public void Complete() => Record?.System?.Kill(this, complete: true);
 
     /// <summary>Plays again from the start, capturing start values afresh (for recyclable tweens that have completed, or running ones).</summary>

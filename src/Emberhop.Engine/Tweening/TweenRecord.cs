@@ -30,6 +30,10 @@ internal sealed class TweenRecord
     public int Loops = 1;
     public LoopKind LoopKind;
     public bool Relative;
+    /// <summary>The authored offset of a relative tween, kept so a restart adds it to the new start rather than the last end.</summary>
+    public bool OffsetKept;
+    public float OffsetF;
+    public Vector3 Offset;
     public Action? OnComplete;
 
     public Action<float>? FloatSetter;
@@ -72,7 +76,9 @@ internal sealed class TweenRecord
         Duration = Delay = Elapsed = 0f;
         Ease = Ease.Linear;
         Listed = false;
-        RealTime = Recyclable = Started = Finished = Killed = Relative = false;
+        RealTime = Recyclable = Started = Finished = Killed = Relative = OffsetKept = false;
+        OffsetF = 0f;
+        Offset = Vector3.Zero;
         Loops = 1;
         LoopKind = LoopKind.Restart;
         OnComplete = null;

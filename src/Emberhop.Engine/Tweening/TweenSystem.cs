@@ -84,7 +84,9 @@ public sealed class TweenSystem : EngineSystem
     public int Kill(object target, bool complete = false)
     {
         int n = 0;
-        for (int i = 0; i < _active.Count; i++)
+        // Only the tweens there now: completion callbacks that start new ones (a chain) must not be caught, or loop for ever.
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
         {
             var e = _active[i];
             if (!IsLive(e) || e.Record.Parent is not null || e.Record.Finished) continue;
@@ -98,12 +100,13 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Kills every tween of this host without completing it.</summary>
     public void KillAll()
     {
+        // The released entries go stale and the next advance drops them; clearing the list here would pull
+        // it from under an advance when a completion callback calls this.
         for (int i = 0; i < _active.Count; i++)
         {
             var e = _active[i];
             if (IsLive(e) && e.Record.Parent is null) Release(e.Record);
         }
-        _active.Clear();
     }
 
     internal TweenRecord Acquire(TweenKind kind, float duration)
@@ -134,6 +137,8 @@ public sealed class TweenSystem : EngineSystem
             r.Killed = true;
             return;
         }
+        // A recyclable tween that has already played out is complete: it stays held for a restart.
+        if (complete && r.Finished) return;
         if (complete && !r.Finished && !r.Killed && r.Loops >= 0)
         {
             int gen = r.Generation;
@@ -287,47 +292,44 @@ public sealed class TweenSystem : EngineSystem
         var tr = r.Transform;
         switch (r.Kind)
         {
-            case TweenKind.Float:
-                if (r.Relative) r.ToF += r.FromF;
-                break;
-            case TweenKind.Vector:
-                if (r.Relative) r.To += r.From;
-                break;
             case TweenKind.Move:
                 r.From = tr!.Position;
-                if (r.Relative) r.To += r.From;
                 break;
             case TweenKind.MoveAxis:
                 r.FromF = Get(tr!.Position, r.Axis);
-                if (r.Relative) r.ToF += r.FromF;
                 break;
             case TweenKind.LocalMove:
                 r.From = tr!.LocalPosition;
-                if (r.Relative) r.To += r.From;
                 break;
             case TweenKind.LocalMoveAxis:
                 r.FromF = Get(tr!.LocalPosition, r.Axis);
-                if (r.Relative) r.ToF += r.FromF;
                 break;
             case TweenKind.Scale:
                 r.From = tr!.LocalScale;
-                if (r.Relative) r.To += r.From;
                 break;
             case TweenKind.ScaleAxis:
                 r.FromF = Get(tr!.LocalScale, r.Axis);
-                if (r.Relative) r.ToF += r.FromF;
                 break;
             case TweenKind.PunchScale:
                 r.From = tr!.LocalScale;
-                break;
+                return;
             case TweenKind.ShakePosition:
-                r.Applied = Vector3.Zero;
+                // Applied is kept: a shake restarted mid-way takes its old offset back out on its next update.
                 r.Segment = 0;
                 r.LastDirection = Vector3.Zero;
                 r.SegmentFrom = Vector3.Zero;
                 r.SegmentTo = Shake.Point(r, 1);
-                break;
+                return;
         }
+        if (!r.Relative) return;
+        if (!r.OffsetKept)
+        {
+            r.OffsetKept = true;
+            r.Offset = r.To;
+            r.OffsetF = r.ToF;
+        }
+        r.To = r.Offset + r.From;
+        r.ToF = r.OffsetF + r.FromF;
     }
 
     private static void Apply(TweenRecord r, float e)

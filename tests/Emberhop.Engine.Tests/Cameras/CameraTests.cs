@@ -64,4 +64,23 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(rest.Y, _camera.Transform.Position.Y, 4);
         Assert.Equal(rest.Z, _camera.Transform.Position.Z, 4);
     }
+
+    [Fact]
+    public void NewTarget_DuringAJolt_SnapsTheRigThere_AndTheJoltStillDiesOutAtTheFollowPoint()
+    {
+        var source = new SceneObject("View").AddComponent<CameraImpulseSource>();
+        source.Impulse = new Vector3(0, -0.5f, 0);
+        source.Duration = 0.4f;
+        _h.Step();
+        source.GenerateImpulse();
+        _h.Step();
+
+        var next = new SceneObject("Next").Transform;
+        next.Position = new Vector3(5, 0, 20);
+        _rig.Target = next;
+        _h.StepSeconds(0.6f);
+
+        Assert.Equal(new Vector3(5, 6, 13), _rig.FollowPoint);
+        Assert.True(Vector3.Distance(_rig.FollowPoint, _camera.Transform.Position) < 1e-4f, $"camera at {_camera.Transform.Position}");
+    }
 }

@@ -102,4 +102,24 @@ public sealed class RoadMeshTests : IDisposable
         Assert.True(road.TriangleColors.IsEmpty);
         Assert.Equal(holder.Path.VertexCount * 2, road.Vertices.Length);
     }
+
+    [Fact]
+    public void AHolderGivenAfterCreation_IsDrawnAndFollowed_AndTheOldOneNoLongerRebuildsIt()
+    {
+        var o = new SceneObject("Road");
+        var own = o.AddComponent<PathHolder>();
+        var road = o.AddComponent<RoadMesh>();
+        own.SetPoints([Vector3.Zero, new Vector3(0, 0, 5)]);
+        var other = new SceneObject("Other").AddComponent<PathHolder>();
+        other.SetPoints([new Vector3(10, 0, 0), new Vector3(10, 0, 5)]);
+
+        road.PathHolder = other;
+        Assert.Equal(10f, road.Vertices[0].X, 0.51f);
+
+        other.SetPoints([new Vector3(20, 0, 0), new Vector3(20, 0, 5)]);
+        Assert.Equal(20f, road.Vertices[0].X, 0.51f);
+        var drawn = road.Vertices.ToArray();
+        own.SetPoints([Vector3.Zero, new Vector3(0, 0, 9)]);
+        Assert.Equal(drawn, road.Vertices.ToArray());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 
 using Emberhop.Engine.Physics;
+using Emberhop.Engine.Tweening;
 
 namespace Emberhop.Engine.Tests.Physics;
 
@@ -52,20 +53,39 @@ public class SyncTests
         Assert.True(rider.Transform.Position.X > 0.5f);
     }
 
-    [Fact]
-    public void StaticCollider_MovedUnderABody_CarriesIt()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void StaticCollider_MovedUnderABody_CarriesIt(bool byParent, bool byTween)
     {
         using var f = new PhysicsFixture();
         var lift = f.Box("Lift", Vector3.Zero, new Vector3(3, 1, 3));
+        var mover = lift.Transform;
+        if (byParent)
+        {
+            mover = new SceneObject("Shaft").Transform;
+            lift.Transform.SetParent(mover, worldPositionStays: true);
+        }
         var ball = f.Ball("Ball", new Vector3(0, 1, 0));
         f.H.StepSeconds(1f);
 
-        for (int i = 0; i < 60; i++)
+        if (byTween)
         {
-            lift.Transform.Position += new Vector3(0, 0.02f, 0);
-            f.H.Step();
+            mover.MoveTo(Axis.Y, 1.2f, 1.2f);
+            f.H.StepSeconds(1.3f);
+        }
+        else
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                mover.Position += new Vector3(0, 0.02f, 0);
+                f.H.Step();
+            }
         }
         // The lift rose 1.2: its top is at 1.7, the ball's centre half a unit above.
+        Assert.Equal(1.2f, lift.Transform.Position.Y, 0.001f);
         Assert.Equal(2.2f, ball.Transform.Position.Y, 0.05f);
     }
 

@@ -199,6 +199,37 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void CompletingByTarget_LeavesATweenItsCallbackStarts_ToPlay()
+    {
+        Tween next = default;
+        _t.MoveTo(new Vector3(10, 0, 0), 1f).OnComplete(() => next = _t.MoveTo(Vector3.Zero, 1f));
+        Run(0.5f);
+
+        Assert.Equal(1, _t.KillTweens(complete: true));
+
+        Assert.Equal(new Vector3(10, 0, 0), _t.Position);
+        Assert.True(next.IsActive);
+        Run(0.5f);
+        Assert.Equal(5f, _t.Position.X, 2);
+    }
+
+    [Fact]
+    public void KillAll_FromACompletionCallback_StopsTheRest_AndTheFrameGoesOn()
+    {
+        var other = new SceneObject("Other").Transform;
+        _t.MoveTo(Vector3.One, 0.1f).OnComplete(Tweens.KillAll);
+        var later = other.MoveTo(new Vector3(5, 0, 0), 1f);
+        Run(0.2f);
+
+        Assert.Empty(_h.Log.At(LogLevel.Error));
+        Assert.False(later.IsActive);
+        Assert.Equal(0, Tweens.ActiveCount);
+        float x = other.Position.X;
+        Run(0.2f);
+        Assert.Equal(x, other.Position.X);
+    }
+
+    [Fact]
     public void KillByTarget_StopsSequencesHoldingATweenOfIt_AndSparesOthers()
     {
         var other = new SceneObject("Other").Transform;
@@ -251,6 +282,8 @@ public sealed class TweenTests : IDisposable
         Assert.False(s.IsActive);
         Assert.True(s.IsComplete);
 
+        s.Complete();
+        Assert.True(s.IsComplete);
         s.Restart();
         Assert.True(s.IsActive);
         Run(0.05f);
@@ -258,6 +291,68 @@ public sealed class TweenTests : IDisposable
         Run(0.1f);
         Assert.Equal(1f, value);
         Assert.False(s.IsActive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RelativeTween_Restarted_MovesByItsOffsetFromTheNewStart(bool whileRunning)
+    {
+        float value = 0f;
+        var number = Tweens.To(v => value = v, 2f, 3f, 0.1f).SetRelative().SetRecyclable();
+        var move = _t.MoveTo(new Vector3(1, 0, 0), 0.1f).SetRelative().SetRecyclable();
+        Run(whileRunning ? 0.05f : 0.15f);
+
+        number.Restart();
+        move.Restart();
+        Run(0.15f);
+
+        Assert.Equal(5f, value, 4);
+        Assert.Equal(whileRunning ? 1.5f : 2f, _t.Position.X, 2);
+    }
+
+    [Fact]
+    public void ShakePosition_Looped_ShakesInEveryRound_AndEndsWhereItBegan()
+    {
+        var start = new Vector3(2, 3, 4);
+        _t.Position = start;
+        _t.ShakePosition(0.2f, 0.5f, vibrato: 10, fadeOut: false).SetLoops(3);
+
+        Run(0.4f);
+        // The third round still swings to and fro, not back and forth along one line.
+        float widest = 0f;
+        var first = Vector3.Zero;
+        for (int i = 0; i < 18; i++)
+        {
+            _h.Step(Frame);
+            var offset = _t.Position - start;
+            if (offset.Length() < 0.05f) continue;
+            if (first == Vector3.Zero) first = Vector3.Normalize(offset);
+            else widest = Math.Max(widest, MathF.Acos(Math.Clamp(Vector3.Dot(first, Vector3.Normalize(offset)), -1f, 1f)));
+        }
+        Run(0.1f);
+
+        Assert.True(widest > MathF.PI / 4f, $"the third round turned by only {widest} rad");
+        Assert.Equal(start.X, _t.Position.X, 4);
+        Assert.Equal(start.Y, _t.Position.Y, 4);
+        Assert.Equal(start.Z, _t.Position.Z, 4);
+    }
+
+    [Fact]
+    public void ShakePosition_RestartedWhileShaking_StillEndsWhereItBegan()
+    {
+        var start = new Vector3(2, 3, 4);
+        _t.Position = start;
+        var shake = _t.ShakePosition(0.3f, 0.5f, vibrato: 10).SetRecyclable();
+        _h.StepFrames(7, Frame);
+        Assert.NotEqual(start, _t.Position);
+
+        shake.Restart();
+        Run(0.4f);
+
+        Assert.Equal(start.X, _t.Position.X, 4);
+        Assert.Equal(start.Y, _t.Position.Y, 4);
+        Assert.Equal(start.Z, _t.Position.Z, 4);
     }
 
     [Theory]
