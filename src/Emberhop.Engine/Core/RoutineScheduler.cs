@@ -24,8 +24,12 @@ public sealed class RoutineScheduler
         public required string Name;
         public required MethodInfo Method;
         public double Due;
+        // Breaks ties between calls due at the same time: List.Sort is not stable.
+        public long Asked;
         public bool Cancelled;
     }
+
+    private long _invokeCounter;
 
     internal RoutineScheduler(GameHost host) => _host = host;
 
@@ -95,7 +99,13 @@ public sealed class RoutineScheduler
     private void Finish(Routine r)
     {
         r.IsFinished = true;
-        (r.Enumerator as IDisposable)?.Dispose();
+        // Disposing runs the routine's finally blocks: one that throws must not break off whatever
+        // stopped it (a deactivation halfway down a tree, the rest of a StopAll).
+        if (r.Enumerator is IDisposable disposable)
+        {
+            try { disposable.Dispose(); }
+            catch (Exception e) { _host.SceneGraph.ReportException(e, r.Owner); }
+        }
         r.Enumerator = null;
         r.Condition = null;
         r.WaitFor = null;
@@ -177,8 +187,8 @@ public sealed class RoutineScheduler
                 switch (r.Kind)
                 {
                     case Routine.WaitKind.NextFrame: ready = r.LastStepFrame != frame; break;
-                    case Routine.WaitKind.ScaledTime: ready = _host.Time.Time >= r.Until - 1e-9; break;
-                    case Routine.WaitKind.RealTime: ready = _host.Time.RealTime >= r.Until - 1e-9; break;
+                    case Routine.WaitKind.ScaledTime: ready = _host.Time.Time >= r.Until - TimeState.DueTolerance; break;
+                    case Routine.WaitKind.RealTime: ready = _host.Time.RealTime >= r.Until - TimeState.DueTolerance; break;
                     case Routine.WaitKind.Routine: ready = r.WaitFor is null || r.WaitFor.IsFinished; break;
                     case Routine.WaitKind.Condition:
                         try { ready = r.LastStepFrame != frame && !r.Condition!.KeepWaiting; }
@@ -193,6 +203,7 @@ public sealed class RoutineScheduler
                 }
                 if (ready) Step(r);
             }
+            if (_hasFinished) ResumeWaitersOfFinished(n, frame);
         }
         finally
         {
@@ -200,6 +211,25 @@ public sealed class RoutineScheduler
             if (_walkDepth == 0 && _hasFinished) Compact();
         }
         RunDelayedCalls();
+    }
+
+    // A routine listed before the one it waits for was passed before that one finished: it resumes
+    // in this frame all the same. Each routine steps at most once a frame, so this ends.
+    private void ResumeWaitersOfFinished(int n, int frame)
+    {
+        bool resumed;
+        do
+        {
+            resumed = false;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _routines[i];
+                if (r.IsFinished || r.Kind != Routine.WaitKind.Routine || r.LastStepFrame == frame) continue;
+                if (r.WaitFor is not null && !r.WaitFor.IsFinished) continue;
+                Step(r);
+                resumed = true;
+            }
+        } while (resumed);
     }
 
     /// <summary>The end-of-frame stage.</summary>
@@ -251,7 +281,7 @@ public sealed class RoutineScheduler
             _host.Logger.Write(LogLevel.Error, $"Invoke: '{owner.GetType().Name}' has no parameterless method '{methodName}'", owner);
             return;
         }
-        _delayed.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _host.Time.Time + Math.Max(0f, delay) });
+        _delayed.Add(new DelayedCall { Owner = owner, Name = methodName, Method = method, Due = _host.Time.Time + Math.Max(0f, delay), Asked = ++_invokeCounter });
     }
 
     internal void CancelInvoke(Behaviour owner, string? name)
@@ -259,6 +289,9 @@ public sealed class RoutineScheduler
         foreach (var d in _delayed)
             if (d.Owner == owner && (name is null || d.Name == name)) d.Cancelled = true;
         _delayed.RemoveAll(static d => d.Cancelled);
+        // Calls due this frame and not yet made (cancelled by one made before them).
+        foreach (var d in _dueBatch)
+            if (d.Owner == owner && (name is null || d.Name == name)) d.Cancelled = true;
     }
 
     internal bool IsInvoking(Behaviour owner, string name)
@@ -274,14 +307,14 @@ public sealed class RoutineScheduler
         double now = _host.Time.Time;
         for (int i = 0; i < _delayed.Count; i++)
         {
-            if (_delayed[i].Due <= now + 1e-9)
+            if (_delayed[i].Due <= now + TimeState.DueTolerance)
             {
                 _dueBatch.Add(_delayed[i]);
                 _delayed.RemoveAt(i--);
             }
         }
         if (_dueBatch.Count == 0) return;
-        _dueBatch.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        _dueBatch.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Asked.CompareTo(b.Asked));
         foreach (var d in _dueBatch)
         {
             if (d.Cancelled || d.Owner._destroyed) continue;

@@ -84,20 +84,28 @@ public sealed class SceneGraph
 
     private readonly LoadFailureNotice _loadFailureNotice = new();
 
+    private const int MaxDestroyPasses = 16;
+
     internal void RunDestroyQueue()
     {
-        if (_destroyQueue.Count == 0) return;
         double now = _host.Time.Time;
-        for (int i = 0; i < _destroyQueue.Count; i++)
+        // A destruction hook may ask for more (an OnDestroy taking another object along): those are
+        // still this frame's, so the stage runs until nothing due is left (bounded: hooks that keep making
+        // and destroying objects wait for the next frame rather than hang this one).
+        for (int pass = 0; pass < MaxDestroyPasses && _destroyQueue.Count > 0; pass++)
         {
-            if (_destroyQueue[i].Due <= now)
+            for (int i = 0; i < _destroyQueue.Count; i++)
             {
-                _destroyBatch.Add(_destroyQueue[i]);
-                _destroyQueue.RemoveAt(i--);
+                if (_destroyQueue[i].Due <= now + TimeState.DueTolerance)
+                {
+                    _destroyBatch.Add(_destroyQueue[i]);
+                    _destroyQueue.RemoveAt(i--);
+                }
             }
+            if (_destroyBatch.Count == 0) return;
+            foreach (var (obj, _) in _destroyBatch) DestroyNow(obj);
+            _destroyBatch.Clear();
         }
-        foreach (var (obj, _) in _destroyBatch) DestroyNow(obj);
-        _destroyBatch.Clear();
     }
 
     // ---- creation and activation ---------------------------------------------------------------
@@ -281,9 +289,11 @@ public sealed class SceneGraph
 
     internal void DestroyLater(EngineObject obj, float delay)
     {
-        foreach (var (o, _) in _destroyQueue)
-            if (o == obj && delay <= 0) return;
-        _destroyQueue.Add((obj, _host.Time.Time + Math.Max(0f, delay)));
+        double due = _host.Time.Time + Math.Max(0f, delay);
+        // Asked for already, as soon or sooner: once is enough. A later entry stays and finds it gone.
+        foreach (var (o, d) in _destroyQueue)
+            if (o == obj && d <= due) return;
+        _destroyQueue.Add((obj, due));
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -349,6 +359,8 @@ public sealed class SceneGraph
             {
                 try { b.CallDestroy(); }
                 catch (Exception e) { ReportException(e, b); }
+                // A routine started by the hook (its object may still be active) ends with it.
+                _host.Routines.StopAll(b);
             }
         }
         c._destroyed = true;

@@ -6,6 +6,12 @@ public sealed class TimeState
     /// <summary>Longest real frame that is taken as it is; longer stalls are clamped.</summary>
     public const float MaxFrameDelta = 1f / 3f;
     public const int MaxFixedStepsPerFrame = 8;
+    /// <summary>
+    /// Seconds by which a clock may fall short of a due time and still count as there: the clocks add up
+    /// float frame times, so a 0.3 s wait over three 0.1 s frames ends a few nanoseconds short. Far below
+    /// any frame, far above what the adding loses over a long wait.
+    /// </summary>
+    internal const double DueTolerance = 1e-5;
 
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }

@@ -172,7 +172,8 @@ public sealed class Transform : Component
 
     public void DetachChildren()
     {
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null);
+        // First to last, so they join the scene's roots in their order here.
+        while (_children.Count > 0) _children[0].SetParent(null);
     }
 
     public bool IsChildOf(Transform other)

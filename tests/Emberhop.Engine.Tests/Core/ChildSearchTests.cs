@@ -59,4 +59,26 @@ public class ChildSearchTests
         Assert.Same(tree.Found, seen.One);
         Assert.Equal([tree.Found], seen.All);
     }
+
+    private interface IHit { }
+    private sealed class Target : Behaviour, IHit { }
+    private sealed class Plain : Component, IHit { }
+
+    [Fact]
+    public void Lookups_FindComponentsByInterface_InOrder_AndNotOnceDestroyed()
+    {
+        using var h = new HeadlessHost();
+        var tree = new Tree();
+        var target = tree.Root.AddComponent<Target>();
+        var plain = tree.Child.AddComponent<Plain>();
+        Assert.Same(target, tree.Root.GetComponent<IHit>());
+        Assert.True(tree.Child.TryGetComponent<IHit>(out var found));
+        Assert.Same(plain, found);
+        Assert.Equal<IHit>([target, plain], tree.Root.GetComponentsInChildren<IHit>());
+
+        EngineObject.DestroyImmediate(target);
+        Assert.Null(tree.Root.GetComponent<IHit>());
+        Assert.False(tree.Root.TryGetComponent<IHit>(out _));
+        Assert.Equal<IHit>([plain], tree.Root.GetComponentsInChildren<IHit>());
+    }
 }

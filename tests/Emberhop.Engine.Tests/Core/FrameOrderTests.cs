@@ -26,7 +26,14 @@ public class FrameOrderTests
         }
 
         protected override void OnFixedUpdate() => Journal.Add("fixed");
-        protected override void OnUpdate() { Journal.Add("update"); if (Victim is not null) Destroy(Victim); }
+        protected override void OnUpdate()
+        {
+            Journal.Add("update");
+            Invoke(nameof(Invoked), 0);
+            if (Victim is not null) Destroy(Victim);
+        }
+
+        private void Invoked() => Journal.Add("invoke");
         protected override void OnLateUpdate() => Journal.Add("late");
         protected override void OnOverlay(Overlay overlay) => Journal.Add("overlay");
 
@@ -58,11 +65,11 @@ public class FrameOrderTests
         var e = new SceneObject("e").AddComponent<Everything>();
         e.Journal = journal;
         h.Step(0.02f);
-        Assert.Equal(["start", "fixed", "physics", "ui", "update", "tweens", "late", "overlay", "endOfFrame"], journal);
+        Assert.Equal(["start", "fixed", "physics", "ui", "update", "invoke", "tweens", "late", "overlay", "endOfFrame"], journal);
         journal.Clear();
         e.Victim = victim;
         h.Step(0.02f);
-        Assert.Equal(["fixed", "physics", "ui", "update", "routine", "tweens", "late", "destroyed", "overlay", "endOfFrame"], journal);
+        Assert.Equal(["fixed", "physics", "ui", "update", "routine", "invoke", "tweens", "late", "destroyed", "overlay", "endOfFrame"], journal);
     }
 
     private sealed class GameSystem : EngineSystem;

@@ -68,6 +68,49 @@ public class LifecycleTests
         Assert.DoesNotContain(journal, j => j.StartsWith("b."));
     }
 
+    private sealed class TakesAlong : Behaviour
+    {
+        public SceneObject? Other;
+        protected override void OnDestroy() => Destroy(Other);
+    }
+
+    [Theory]
+    [InlineData("again without a delay")]
+    [InlineData("from an OnDestroy at the end of the frame")]
+    public void Destroy_IsCarriedOutAtTheEndOfTheFrameItIsAskedIn(string how)
+    {
+        using var h = new HeadlessHost();
+        var victim = new SceneObject("victim").AddComponent<Probe>();
+        h.Step();
+        if (how == "again without a delay")
+        {
+            EngineObject.Destroy(victim.SceneObject, 5f);
+            EngineObject.Destroy(victim.SceneObject);
+        }
+        else
+        {
+            var first = new SceneObject("first").AddComponent<TakesAlong>();
+            first.Other = victim.SceneObject;
+            EngineObject.Destroy(first.SceneObject);
+        }
+        victim.Journal.Clear();
+        h.Step();
+        Assert.False(victim.SceneObject.IsAlive());
+        Assert.Equal("victim.Destroy", victim.Journal[^1]);
+    }
+
+    [Fact]
+    public void Destroy_WithADelay_WaitsThatManyScaledSeconds()
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("o");
+        EngineObject.Destroy(o, 0.5f);
+        h.StepFrames(4, 0.1f);
+        Assert.True(o.IsAlive());
+        h.Step(0.1f);
+        Assert.False(o.IsAlive());
+    }
+
     [Fact]
     public void DestroyImmediate_OfALaterBehaviour_DuringTheWalk_SkipsItWithoutCorruptingTheList()
     {
@@ -301,5 +344,29 @@ public class LifecycleTests
         Assert.True(o.IsAlive());
         EngineObject.DestroyImmediate(o);
         Assert.False(o.IsAlive());
+    }
+
+    private sealed class Note : DataAsset;
+
+    // Every kind of engine object: the scene object, its behaviours and plain components go with it;
+    // a behaviour or an asset can go alone.
+    [Theory]
+    [InlineData("object")]
+    [InlineData("behaviour")]
+    [InlineData("asset")]
+    public void IsAlive_FollowsEachKindOfEngineObject(string destroyed)
+    {
+        using var h = new HeadlessHost();
+        var o = new SceneObject("x");
+        var b = o.AddComponent<Counter>();
+        var asset = DataAsset.Create<Note>("note");
+        EngineObject.Destroy(destroyed switch { "object" => o, "behaviour" => b, _ => asset });
+        Assert.True(o.IsAlive() && b.IsAlive() && asset.IsAlive());
+        h.Step();
+        Assert.Equal(destroyed != "object", o.IsAlive());
+        Assert.Equal(destroyed == "asset", b.IsAlive());
+        Assert.Equal(destroyed != "object", o.Transform.IsAlive());
+        Assert.Equal(destroyed != "asset", asset.IsAlive());
+        if (destroyed == "behaviour") Assert.Null(o.GetComponent<Counter>());
     }
 }

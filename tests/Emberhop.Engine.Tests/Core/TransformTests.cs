@@ -20,6 +20,35 @@ public class TransformTests
         Near(new Vector3(fx, fy, fz), t.Forward);
     }
 
+    // Rows that tell the orders apart: z is applied before x, and x before y.
+    [Theory]
+    [InlineData(90, 90, 0, 0, -1, 0, 1, 0, 0)]
+    [InlineData(90, 0, 90, 0, -1, 0, -1, 0, 0)]
+    [InlineData(0, 0, 90, 0, 0, 1, -1, 0, 0)]
+    public void EulerAngles_ApplyZThenXThenY(float x, float y, float z, float fx, float fy, float fz, float ux, float uy, float uz)
+    {
+        using var h = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.Forward);
+        Near(new Vector3(ux, uy, uz), t.Up);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(0, 1, 0)]   // straight up: the up hint is useless, forward still holds
+    [InlineData(0, -1, 0)]
+    [InlineData(0, 0, -3)]
+    public void Forward_CanBeSet(float x, float y, float z)
+    {
+        using var h = new HeadlessHost();
+        var t = new SceneObject("t").Transform;
+        t.Forward = new Vector3(x, y, z);
+        Near(Vector3.Normalize(new Vector3(x, y, z)), t.Forward);
+        Assert.True(MathF.Abs(Vector3.Dot(t.Forward, t.Up)) < 1e-4f);
+        Near(Vector3.Cross(t.Up, t.Forward), t.Right);
+    }
+
     [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(0, 270, 0)]
@@ -63,6 +92,19 @@ public class TransformTests
         parent.Position = new Vector3(0, 0, 5);
         Assert.NotEqual(v, child.Version);
         Near(new Vector3(0, 1, 5), child.Position);
+    }
+
+    [Fact]
+    public void ChildrenKeepTheirOrder_WhenParented_AndWhenDetachedToTheRoot()
+    {
+        using var h = new HeadlessHost();
+        var parent = new SceneObject("p").Transform;
+        var kids = new[] { "a", "b", "c" }.Select(n => new SceneObject(n).Transform).ToArray();
+        foreach (var k in kids) k.SetParent(parent);
+        Assert.Equal(kids, parent.Children);
+        parent.DetachChildren();
+        Assert.Empty(parent.Children);
+        Assert.Equal(["p", "a", "b", "c"], parent.SceneObject.Scene!.GetRootObjects().Select(o => o.Name));
     }
 
     [Fact]
