@@ -1,9 +1,7 @@
 using System.Numerics;
-using System.Text.Json;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
 using Emberhop.Engine.Physics;
-using Emberhop.Engine.Services;
 
 namespace Emberhop.Game.Tests.Gameplay;
 
@@ -79,21 +77,8 @@ internal sealed class FlowFixture : IDisposable
     public static readonly Vector3 Far = new(0, 50, 0);
 
     /// <summary>The game-finished reports written so far, as their "completed" flags.</summary>
-    public List<bool> FinishedReports()
-    {
-        var result = new List<bool>();
-        var path = Path.Combine(H.DataDirectory, GameReports.FileName);
-        if (!File.Exists(path)) return result;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
-        {
-            using var doc = JsonDocument.Parse(line);
-            if (doc.RootElement.GetProperty("event").GetString() == "game_finished")
-                result.Add(doc.RootElement.GetProperty("completed").GetBoolean());
-        }
-        return result;
-    }
+    public List<bool> FinishedReports() =>
+        ReportLines.Read(H.DataDirectory).Where(r => r.Event == "game_finished").Select(r => r.Completed!.Value).ToList();
 
     public Scene Active => H.Host.Scenes.ActiveSceneOrNull!;
 

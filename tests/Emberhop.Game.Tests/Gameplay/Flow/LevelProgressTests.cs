@@ -1,7 +1,5 @@
-using System.Text.Json;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
-using Emberhop.Engine.Services;
 using Emberhop.Engine.UI;
 using Emberhop.Game.Tests.Analytics;
 using Emberhop.Game.Tests.Architecture.Bindings;
@@ -30,22 +28,7 @@ public sealed class LevelProgressTests : IDisposable
     private SceneObject Panel(string name) => Active.Find("EndPanels/" + name)!;
 
     /// <summary>The reports written so far, as (event, level, completed).</summary>
-    private List<(string Event, string Level, bool? Completed)> Reports()
-    {
-        var result = new List<(string, string, bool?)>();
-        var path = Path.Combine(_h.DataDirectory, GameReports.FileName);
-        if (!File.Exists(path)) return result;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
-        {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            result.Add((e.GetProperty("event").GetString()!, e.GetProperty("level").GetString()!,
-                e.TryGetProperty("completed", out var c) ? c.GetBoolean() : null));
-        }
-        return result;
-    }
+    private List<(string Event, string Level, bool? Completed)> Reports() => ReportLines.Read(_h.DataDirectory);
 
     public static TheoryData<string, int> LevelScenes()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Corvane.ScriptableArchitecture;
 using Emberhop.Engine;
 using Emberhop.Engine.Audio;
@@ -60,22 +59,8 @@ public sealed class SubsystemFlowTests : IDisposable
         _sounds.Played.Skip(from).Where(n => n is "Select" or "Jump" or "Land" or "LevelFailed" or "LevelSucceeded").ToList();
 
     /// <summary>The game-finished reports written so far, as their "completed" flags and levels.</summary>
-    private List<(bool Completed, string Level)> Finished()
-    {
-        var result = new List<(bool, string)>();
-        var path = Path.Combine(_h.DataDirectory, GameReports.FileName);
-        if (!File.Exists(path)) return result;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
-        {
-            using var doc = JsonDocument.Parse(line);
-            var e = doc.RootElement;
-            if (e.GetProperty("event").GetString() == "game_finished")
-                result.Add((e.GetProperty("completed").GetBoolean(), e.GetProperty("level").GetString()!));
-        }
-        return result;
-    }
+    private List<(bool Completed, string Level)> Finished() =>
+        ReportLines.Read(_h.DataDirectory).Where(r => r.Event == "game_finished").Select(r => (r.Completed!.Value, r.Level)).ToList();
 
     private Player OpenLevel1()
     {
