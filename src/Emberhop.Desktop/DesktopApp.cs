@@ -105,6 +105,7 @@ public static class DesktopApp
                 if (f11 || (wanted is { } w && w != fullscreen))
                 {
                     if (!fullscreen) { windowedW = Raylib.GetScreenWidth(); windowedH = Raylib.GetScreenHeight(); }
+                    renderer.Present();
                     Raylib.ToggleBorderlessWindowed();
                     fullscreen = !fullscreen;
                     if (f11 && remember) host.Preferences.SetInt(ScreenState.FullScreenPreferenceKey, fullscreen ? 1 : 0);
@@ -166,6 +167,7 @@ public static class DesktopApp
             }
             host.Renderer = null;
             host.GetSystem<UiSystem>().Measurer = new EstimatedTextMeasurer();
+            renderer.Present();
             renderer.Dispose();
             fonts.Dispose();
             host.GetSystem<HapticsSystem>().Device = NullHapticsDevice.Instance;

@@ -100,7 +100,9 @@ public sealed unsafe partial class RaylibRenderer
         }
     }
 
-    private void DrawOpaqueMeshes(RenderSystem world)
+    // Sorts the renderers in view into the instance buffers; uploading and drawing them is left to
+    // DrawOpaqueMeshes. Without instancing, meshes are drawn one by one there instead.
+    private void GatherMeshes(RenderSystem world)
     {
         var meshes = world.MeshRenderers;
         foreach (var b in _opaque)
@@ -112,18 +114,12 @@ public sealed unsafe partial class RaylibRenderer
         _transparent.Clear();
         _transparent.EnsureCapacity(meshes.Count);
         Culled = 0;
+        if (!_instanced) return;
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
             var c = r.EffectiveColor;
             if (c.A <= 0.001f) continue;
-            bool transparent = r.EffectiveTransparent;
-            if (!_instanced)
-            {
-                if (transparent) _transparent.Add(new Pending(Vector3.DistanceSquared(r.Transform.Position, _eye), r, 0, default));
-                else DrawMesh(r);
-                continue;
-            }
             // The mesh is already mirrored; conjugate the object's matrix by the mirror.
             var item = new Instance(RenderSpace.Mirror * r.Transform.LocalToWorld * RenderSpace.Mirror, RenderSpace.ToRaylib(c));
             float radius = _radius[(int)r.Mesh] * ViewFrustum.LongestAxis(item.Model);
@@ -134,16 +130,32 @@ public sealed unsafe partial class RaylibRenderer
             }
             float d = Vector3.DistanceSquared(r.Transform.Position, _eye);
             int mesh = (int)r.Mesh * Lods + (_hasLods[(int)r.Mesh] ? MeshDetail.Variant(r.Mesh, item.Model, radius, MathF.Sqrt(d), _pixelsPerUnit) : 0);
-            if (transparent) _transparent.Add(new Pending(d, r, mesh, item));
+            if (r.EffectiveTransparent) _transparent.Add(new Pending(d, r, mesh, item));
             else _opaque[mesh * 2 + (r.EffectiveLit ? 1 : 0)].Add(item, d);
         }
-        if (!_instanced) return;
+        foreach (var b in _opaque)
+            if (b.Count > 1) Array.Sort(b.Keys, b.Items, 0, b.Count);
+    }
+
+    private void DrawOpaqueMeshes(RenderSystem world)
+    {
+        if (!_instanced)
+        {
+            var meshes = world.MeshRenderers;
+            for (int i = 0; i < meshes.Count; i++)
+            {
+                var r = meshes[i];
+                if (r.EffectiveColor.A <= 0.001f) continue;
+                if (r.EffectiveTransparent) _transparent.Add(new Pending(Vector3.DistanceSquared(r.Transform.Position, _eye), r, 0, default));
+                else DrawMesh(r);
+            }
+            return;
+        }
         BeginInstanced();
         for (int k = 0; k < _opaque.Length; k++)
         {
             var b = _opaque[k];
             if (b.Count == 0) continue;
-            Array.Sort(b.Keys, b.Items, 0, b.Count);
             DrawInstances(b.Upload(), _lodMeshes[k / 2], (k & 1) == 1, 0, b.Count);
         }
         EndInstanced();

@@ -61,7 +61,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     public RaylibRenderer(FontSet fonts)
     {
         Fonts = fonts;
-        _glClear = FindGlClear();
+        _glClear = (delegate* unmanaged<uint, void>)FindGl("glad_glClear");
+        _glFlush = (delegate* unmanaged<void>)FindGl("glad_glFlush");
         _overlay = new RaylibOverlay(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (_lit.Id == Rlgl.GetShaderIdDefault())
@@ -139,11 +140,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly delegate* unmanaged<uint, void> _glClear;
 
     // Read once the window is open: the entry points are loaded with the GL context.
-    private static delegate* unmanaged<uint, void> FindGlClear()
+    private static void* FindGl(string name)
     {
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return null;
-        return NativeLibrary.TryGetExport(lib, "glad_glClear", out var slot) ? *(delegate* unmanaged<uint, void>*)slot : null;
+        return NativeLibrary.TryGetExport(lib, name, out var slot) ? *(void**)slot : null;
     }
+
+    private readonly delegate* unmanaged<void> _glFlush;
+    private bool _unshown; // a frame is flushed but not swapped in yet
 
     private void Clear(RColor colour)
     {
@@ -188,13 +192,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var world = host.GetSystem<RenderSystem>();
         var cam = world.MainCamera;
+        var ui = host.FindSystem<UiSystem>();
 
         _draws = 0;
         Raylib.BeginDrawing();
+        // Work that needs no drawing comes first, while GL may still be drawing the previous frame.
+        Camera3D view = default;
+        if (cam is not null) view = PrepareView(world, cam, h);
+        ui?.Build(_ui, w, h);
+        Present();
+
         DrawBackground(cam, w, h);
-        if (cam is not null) Draw3D(host, world, cam, w, h);
+        if (cam is not null) Draw3D(host, world, cam, view);
         DrawTexts3D(world, cam, w, h);
-        DrawUi(host, w, h);
+        if (ui is not null)
+            for (int i = 0; i < _ui.Count; i++) DrawCommand(ref _ui[i]);
         _overlay.W = w;
         _overlay.H = h;
         host.SceneGraph.DispatchOverlay(_overlay);
@@ -210,18 +222,38 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         DrawCalls = _draws + 1; // the batch flushed at the end of the frame
     }
 
-    /// <summary>Called after the frame is shown and before the window polls its events.</summary>
+    /// <summary>Called after the frame is handed to GL and before the window polls its events.</summary>
     public Action? BeforeEventPoll { get; set; }
 
     // raylib's EndDrawing, less its frame limiter (the window uses vsync) and its own keys: F12 would write a
     // screenshot into whatever folder the game was started from. The poll is ours, so the quick clicks waiting
     // for it can be counted first.
+    //
+    // The frame is flushed, not swapped: GL draws it while the next frame's input and update run, and the
+    // next Render swaps it in before drawing anything. Software GL rasterises only once a frame is flushed,
+    // and a swap waits for that, so swapping here kept the CPU's update and GL's raster strictly apart.
     private void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.SwapScreenBuffer();
+        if (_glFlush is null)
+        {
+            Raylib.SwapScreenBuffer();
+        }
+        else
+        {
+            _glFlush();
+            _unshown = true;
+        }
         BeforeEventPoll?.Invoke();
         Raylib.PollInputEvents();
+    }
+
+    /// <summary>Shows the last frame drawn, if it is not shown yet; the next <see cref="Render"/> does it first thing.</summary>
+    public void Present()
+    {
+        if (!_unshown) return;
+        _unshown = false;
+        Raylib.SwapScreenBuffer();
     }
 
     // The gradient ends at the horizon line, not the window's bottom, so fogged water meets the sky's
@@ -247,7 +279,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, RenderSpace.ToRaylib(cam.SkyTop), RenderSpace.ToRaylib(cam.SkyHorizon));
     }
 
-    private void Draw3D(GameHost host, RenderSystem world, Engine.Rendering.Camera cam, int w, int h)
+    // The camera, the light and the meshes in view, with no draw issued: the frame before may not be shown
+    // yet. raylib's 3D mode is entered and left only for its matrices; its batch is empty here (the last
+    // frame flushed it), so that draws nothing either.
+    private Camera3D PrepareView(RenderSystem world, Engine.Rendering.Camera cam, int h)
     {
         var ct = cam.Transform;
         _eye = ct.Position;
@@ -271,10 +306,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
 
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
         Raylib.BeginMode3D(c3);
-
         _viewProj = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Raylib.EndMode3D();
         _frustum = ViewFrustum.FromViewProjection(_viewProj);
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        GatherMeshes(world);
+        return c3;
+    }
+
+    private void Draw3D(GameHost host, RenderSystem world, Engine.Rendering.Camera cam, Camera3D view)
+    {
+        Raylib.BeginMode3D(view);
         DrawOpaqueMeshes(world);
         DrawCustomMeshes(world);
         DrawShadows(world);
@@ -283,7 +325,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DisableDepthMask();
         DrawTransparentMeshes();
         DrawLines(world);
-        DrawParticles(world, ct);
+        DrawParticles(world, cam.Transform);
         DrawXRay(world);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -307,14 +349,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         Raylib.SetShaderValue(_lit, _litLocs[index], &v, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_inst, _instLocs[index], &v, ShaderUniformDataType.Vec3);
-    }
-
-    private void DrawUi(GameHost host, int w, int h)
-    {
-        var ui = host.FindSystem<UiSystem>();
-        if (ui is null) return;
-        ui.Build(_ui, w, h);
-        for (int i = 0; i < _ui.Count; i++) DrawCommand(ref _ui[i]);
     }
 
     /// <summary>Draws one UI command; window pixels from the top-left.</summary>

@@ -20,6 +20,10 @@ internal sealed class PngImage
         }
     }
 
+    /// <summary>An image of 8-bit RGB pixels, row by row from the top.</summary>
+    public static PngImage FromRgb(int width, int height, byte[] pixels) =>
+        new() { Width = width, Height = height, Channels = 3, Pixels = pixels };
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -18,7 +18,12 @@ public class WindowTests(XvfbDisplay x)
 
         var img = PngImage.Read(png);
         Assert.Equal((540, 960), (img.Width, img.Height));
-        // A scene, not a cleared window: many distinct colours, a sky above and water below.
+        AssertShowsAScene(img);
+    }
+
+    // A scene, not a cleared window: many distinct colours, a sky above and water below.
+    private static void AssertShowsAScene(PngImage img)
+    {
         var colours = new HashSet<int>();
         for (int y = 0; y < img.Height; y += 7)
             for (int xx = 0; xx < img.Width; xx += 7)
@@ -27,9 +32,34 @@ public class WindowTests(XvfbDisplay x)
                 colours.Add(cr << 16 | cg << 8 | cb);
             }
         Assert.True(colours.Count > 200, $"only {colours.Count} colours");
-        var sky = img[270, 10];
+        var sky = img[img.Width / 2, 10];
         Assert.True(sky.B > sky.R, "the sky is blue at the top");
         Assert.False(img.Pixels.AsSpan(0, img.Width * img.Channels).SequenceEqual(img.Pixels.AsSpan((img.Height - 1) * img.Width * img.Channels, img.Width * img.Channels)));
+    }
+
+    // The game hands each frame to GL and swaps it in at the start of the next one; this reads the screen
+    // itself, so a frame drawn but never shown fails here where --screenshot would still pass.
+    [DisplayFact(NeedsKeys = true)]
+    public void TheWindow_ShowsTheFramesTheGameDraws()
+    {
+        using var dir = TempDir();
+        using var app = AppRunner.Start(["--scene", "Showcase", "--data-dir", dir], x.Display);
+        try
+        {
+            string window = GameWindow.Find(app, x.Display);
+            Thread.Sleep(2500);
+            var geometry = AppRunner.Tool("xdotool", ["getwindowgeometry", "--shell", window], x.Display)
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=')).Where(kv => kv.Length == 2)
+                .ToDictionary(kv => kv[0], kv => int.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture));
+            var img = ScreenCapture.Read(x.Display!, geometry["X"], geometry["Y"], geometry["WIDTH"], geometry["HEIGHT"]);
+            Assert.False(app.HasExited, AppRunner.Printed(app));
+            AssertShowsAScene(img);
+        }
+        finally
+        {
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10_000);
+        }
     }
 
     [DisplayFact(NeedsKeys = true)]

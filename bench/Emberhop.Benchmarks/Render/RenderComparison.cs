@@ -98,13 +98,16 @@ public static class RenderComparison
         var ours = new List<double>();
         var baseline = new List<double>();
         // Warm both paths, then alternate rounds so the machine's load falls on both alike.
-        for (int i = 0; i < framesPerRound; i++) { renderer.Render(host); raw.Frame(); }
+        // Ours is swapped in at once, as the raw loop's: with no update between frames there is nothing for
+        // the game's deferred swap to overlap, and a frame left unswapped would land in the raw loop's time.
+        Action frame = () => { renderer.Render(host); renderer.Present(); };
+        for (int i = 0; i < framesPerRound; i++) { frame(); raw.Frame(); }
         for (int r = 0; r < rounds; r++)
         {
             bool oursFirst = (r & 1) == 0;
-            if (oursFirst) Time(ours, framesPerRound, () => renderer.Render(host));
+            if (oursFirst) Time(ours, framesPerRound, frame);
             Time(baseline, framesPerRound, raw.Frame);
-            if (!oursFirst) Time(ours, framesPerRound, () => renderer.Render(host));
+            if (!oursFirst) Time(ours, framesPerRound, frame);
         }
         var f = new Figure("render " + what, Median(ours), Median(baseline), "ms", goal,
             $"{renderer.DrawCalls} draw calls against {raw.DrawCalls}, {renderer.Culled} meshes out of view");
