@@ -62,7 +62,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         Fonts = fonts;
         _glClear = (delegate* unmanaged<uint, void>)FindGl("glad_glClear");
-        _glFlush = (delegate* unmanaged<void>)FindGl("glad_glFlush");
+        if (IsSoftwareGl()) _glFlush = (delegate* unmanaged<void>)FindGl("glad_glFlush");
         _overlay = new RaylibOverlay(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         if (_lit.Id == Rlgl.GetShaderIdDefault())
@@ -146,7 +146,19 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return NativeLibrary.TryGetExport(lib, name, out var slot) ? *(void**)slot : null;
     }
 
+    // Set only on software GL: there the swap waits for the raster, which starts at a flush. A GPU queues
+    // both, and with vsync a swap deferred to the next frame would only make the input a frame older.
     private readonly delegate* unmanaged<void> _glFlush;
+
+    private static bool IsSoftwareGl()
+    {
+        const uint GlRenderer = 0x1F01;
+        var getString = (delegate* unmanaged<uint, byte*>)FindGl("glad_glGetString");
+        if (getString is null) return false;
+        var name = Marshal.PtrToStringUTF8((nint)getString(GlRenderer)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("software", StringComparison.OrdinalIgnoreCase);
+    }
     private bool _unshown; // a frame is flushed but not swapped in yet
 
     private void Clear(RColor colour)
