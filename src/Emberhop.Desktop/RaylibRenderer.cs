@@ -241,9 +241,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     // screenshot into whatever folder the game was started from. The poll is ours, so the quick clicks waiting
     // for it can be counted first.
     //
-    // The frame is flushed, not swapped: GL draws it while the next frame's input and update run, and the
-    // next Render swaps it in before drawing anything. Software GL rasterises only once a frame is flushed,
-    // and a swap waits for that, so swapping here kept the CPU's update and GL's raster strictly apart.
+    // On software GL the frame is flushed, not swapped: GL draws it while the next frame's input and update
+    // run, and the next Render swaps it in before drawing anything. Software GL rasterises only once a frame
+    // is flushed, and a swap waits for that, so swapping here kept the CPU's update and GL's raster apart.
     private void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
