@@ -142,7 +142,11 @@ public static class DesktopApp
                 // Scripted runs step a fixed 60 Hz so screenshots and timings do not depend on the machine.
                 host.Step(options.StepDelta?.Invoke() ?? (options.Frames is null ? dt : 1f / 60f));
                 if (frames > 0) times.Add(Stopwatch.GetElapsedTime(now).TotalMilliseconds);
-                else startup?.Mark("first frame");
+                else if (startup is not null)
+                {
+                    renderer.Present(); // timed once on the screen, not once handed to GL
+                    startup.Mark("first frame");
+                }
                 drawCalls += renderer.DrawCalls;
                 if (keyShot is not null)
                 {
