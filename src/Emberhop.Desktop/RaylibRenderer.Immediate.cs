@@ -6,7 +6,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Emberhop.Desktop;
 
-// Custom meshes and blob shadows, drawn in immediate mode and shaded on the CPU.
+// Custom meshes and blob shadows, shaded on the CPU.
 public sealed unsafe partial class RaylibRenderer
 {
     private RColor ShadeVertex(EColor albedo, Vector3 position, Vector3 normal, bool lit)
@@ -22,18 +22,40 @@ public sealed unsafe partial class RaylibRenderer
 
     private static void Color(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
 
-    private void DrawCustomMeshes(RenderSystem world)
+    // A custom mesh as a vertex buffer: three vertices a triangle, each with the triangle's shade, in render
+    // space. Filled before the frame is drawn; only what changed since the last frame is uploaded.
+    private sealed class Strip
+    {
+        public Vector3[] Positions = [];
+        public RColor[] Colours = [];
+        public int Count, Capacity;
+        public bool PositionsChanged, ColoursChanged;
+        public Mesh Mesh;
+    }
+
+    private readonly List<Strip> _strips = new();
+
+    private void PrepareCustomMeshes(RenderSystem world)
     {
         var list = world.Custom;
+        while (_strips.Count < list.Count) _strips.Add(new Strip());
         for (int m = 0; m < list.Count; m++)
         {
             var mesh = list[m];
+            var s = _strips[m];
+            int before = s.Count;
+            s.Count = 0;
             if (!mesh.Visible) continue;
             var verts = mesh.Vertices;
             var tris = mesh.Triangles;
             var albedo = mesh.MeshColor;
             var colours = mesh.TriangleColors;
-            Rlgl.DisableBackfaceCulling();
+            if (s.Positions.Length < tris.Length)
+            {
+                Array.Resize(ref s.Positions, tris.Length);
+                Array.Resize(ref s.Colours, tris.Length);
+            }
+            int k = 0;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
@@ -45,17 +67,67 @@ public sealed unsafe partial class RaylibRenderer
                 n /= len;
                 if (n.Y < 0) n = -n; // roads and ground pieces face up whichever way they wind
                 var col = ShadeVertex(i / 3 < colours.Length ? colours[i / 3] : albedo, (a + b + c) / 3f, n, true);
-                Rlgl.CheckRenderBatchLimit(3);
-                Rlgl.Begin(DrawMode.Triangles);
-                Color(col);
-                Vertex(a); Vertex(b); Vertex(c);
-                Rlgl.End();
+                Put(s, k++, RenderSpace.ToRender(a), col);
+                Put(s, k++, RenderSpace.ToRender(b), col);
+                Put(s, k++, RenderSpace.ToRender(c), col);
             }
-            // rlgl draws its batch later, with the culling and depth state of that moment: draw the strip
-            // now, while culling is off (it has one winding) and depth writes are on (or water covers it).
+            s.Count = k;
+            if (k != before) s.PositionsChanged = s.ColoursChanged = true;
+        }
+    }
+
+    private static void Put(Strip s, int k, Vector3 position, RColor colour)
+    {
+        if (s.Positions[k] != position)
+        {
+            s.Positions[k] = position;
+            s.PositionsChanged = true;
+        }
+        var old = s.Colours[k];
+        if (old.R != colour.R || old.G != colour.G || old.B != colour.B || old.A != colour.A)
+        {
+            s.Colours[k] = colour;
+            s.ColoursChanged = true;
+        }
+    }
+
+    private void DrawCustomMeshes()
+    {
+        for (int m = 0; m < _strips.Count; m++)
+        {
+            var s = _strips[m];
+            if (s.Count == 0) continue;
+            if (s.Capacity < s.Count)
+            {
+                if (s.Capacity > 0) Raylib.UnloadMesh(s.Mesh);
+                s.Capacity = Math.Max(s.Count, s.Capacity * 2);
+                s.Mesh = new Mesh(s.Capacity, s.Capacity / 3);
+                s.Mesh.AllocVertices();
+                s.Mesh.AllocTexCoords();
+                s.Mesh.AllocColors();
+                Raylib.UploadMesh(ref s.Mesh, true);
+                s.PositionsChanged = s.ColoursChanged = true;
+            }
+            if (s.PositionsChanged)
+            {
+                s.Positions.AsSpan(0, s.Count).CopyTo(s.Mesh.VerticesAs<Vector3>());
+                Raylib.UpdateMeshBuffer(s.Mesh, 0, s.Mesh.Vertices, s.Count * sizeof(Vector3), 0);
+            }
+            if (s.ColoursChanged)
+            {
+                s.Colours.AsSpan(0, s.Count).CopyTo(s.Mesh.ColorsAs<RColor>());
+                Raylib.UpdateMeshBuffer(s.Mesh, 3, s.Mesh.Colors, s.Count * sizeof(RColor), 0);
+            }
+            s.PositionsChanged = s.ColoursChanged = false;
+            var draw = s.Mesh;
+            draw.VertexCount = s.Count;
+            draw.TriangleCount = s.Count / 3;
             Rlgl.DrawRenderBatchActive();
-            _draws++;
+            // One winding, so drawn from both sides.
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(draw, _plain, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
+            _draws++;
         }
     }
 

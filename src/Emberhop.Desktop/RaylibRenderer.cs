@@ -323,6 +323,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         _frustum = ViewFrustum.FromViewProjection(_viewProj);
         _pixelsPerUnit = h * 0.5f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         GatherMeshes(world);
+        PrepareCustomMeshes(world);
         return c3;
     }
 
@@ -330,7 +331,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         Raylib.BeginMode3D(view);
         DrawOpaqueMeshes(world);
-        DrawCustomMeshes(world);
+        DrawCustomMeshes();
         DrawShadows(world);
         float t = (float)host.Time.Time;
         DrawWater(world, t);
@@ -428,5 +429,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.UnloadShader(_waterShader);
         foreach (var b in _opaque) b.Dispose();
         _transparentBuffer.Dispose();
+        foreach (var s in _strips)
+            if (s.Capacity > 0) Raylib.UnloadMesh(s.Mesh);
     }
 }
