@@ -159,6 +159,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
         return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
             || name.Contains("software", StringComparison.OrdinalIgnoreCase);
     }
+
     private bool _unshown; // a frame is flushed but not swapped in yet
 
     private void Clear(RColor colour)
