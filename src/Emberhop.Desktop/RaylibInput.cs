@@ -30,6 +30,7 @@ public sealed class RaylibInput : IInputSource
     ];
     private bool _touchHeld;
     private readonly QuickClicks? _clicks;
+    private PointerEdges _left;
 
     public RaylibInput() { }
 
@@ -60,16 +61,14 @@ public sealed class RaylibInput : IInputSource
             frame.PointerPosition = ToEngine(Raylib.GetTouchPosition(0), scale, rh);
             frame.PointerHeld = true;
             frame.PointerPressed = !_touchHeld;
+            _left = default;
         }
         else
         {
             frame.PointerPosition = ToEngine(Raylib.GetMousePosition(), scale, rh);
-            frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
-            frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-            frame.PointerReleased = Raylib.IsMouseButtonReleased(MouseButton.Left) || _touchHeld;
-            // Pressed and let go between two polls: the button's state shows nothing, so it is a whole click now.
-            if (quickClicks > 0 && !frame.PointerHeld && !frame.PointerPressed && !frame.PointerReleased)
-                frame.PointerPressed = frame.PointerReleased = true;
+            (frame.PointerHeld, frame.PointerPressed, frame.PointerReleased) = _left.Next(
+                Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left) || _touchHeld, quickClicks);
         }
         _touchHeld = touch;
         frame.SecondaryHeld = Raylib.IsMouseButtonDown(MouseButton.Right);

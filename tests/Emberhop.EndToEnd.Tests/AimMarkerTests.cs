@@ -179,6 +179,39 @@ public partial class AimMarkerTests(XvfbDisplay x)
         TempFolder.Remove(dir);
     }
 
+    // One xdotool call lets go and presses again within microseconds, so both land between two polls and
+    // raylib's button reads held throughout; the release must still launch.
+    [DisplayFact(NeedsKeys = true)]
+    public void ALetGoAndPressAgainInsideOneFrame_StillLaunches()
+    {
+        var dir = Directory.CreateTempSubdirectory("emberhop-repress-").FullName;
+        using var app = AppRunner.Start(["--dev", "--scene", "Level1", "--data-dir", dir], x.Display);
+        try
+        {
+            var window = WaitForWindow(dir, app);
+            var log = Path.Combine(dir, "emberhop.log");
+            int landings = TestFiles.Occurrences(TestFiles.ReadShared(log), "Path Completed");
+            var hop = DragsFor(1)[0];
+            Move(window, PressX, PressY);
+            Button("mousedown");
+            for (int i = 1; i <= 8; i++)
+            {
+                Thread.Sleep(35);
+                Move(window, PressX + hop.Dx * i / 8, PressY + hop.Dy * i / 8);
+            }
+            Thread.Sleep(250);
+            AppRunner.Tool("xdotool", ["mouseup", "1", "mousedown", "1"], x.Display);
+            WaitFor(log, "Path Completed", landings + 1);
+        }
+        finally
+        {
+            AppRunner.Tool("xdotool", ["mouseup", "1"], x.Display);
+            if (!app.HasExited) app.Kill(entireProcessTree: true);
+            app.WaitForExit(10_000);
+        }
+        TempFolder.Remove(dir);
+    }
+
     // The ring on a platform is mint and the cross in the water crimson: neither colour is anywhere in
     // the levels (grass, wood, water, the fiery character), also where the marker is seen through them.
     private static bool IsPlatformMark((byte R, byte G, byte B) c) => c.G > 185 && c.B > 140 && c.R < 130 && c.G > c.B;

@@ -17,6 +17,25 @@ public class DesktopPartsTests
         Assert.Equal(new Vector2(ex, ey), p);
     }
 
+    // Each poll as raylib saw it, then as the frame reports it: h held, p pressed, r released, a digit the
+    // presses still queued before the poll, "-" nothing.
+    [Theory]
+    [InlineData("hp1 h h r", "hp h h r")]                   // an ordinary press, hold and release
+    [InlineData("- 1 -", "- pr -")]                         // a click inside one frame
+    [InlineData("hp1 h h1 h r", "hp h r hp r")]             // let go and pressed again inside one frame: release first
+    [InlineData("hp1 h1 r", "hp r pr")]                     // ... and let go again before the next poll
+    [InlineData("h h1 h", "h r hp")]                        // held since before the first poll
+    public void LeftButton_EdgesBetweenPolls_AreNotLost(string polls, string frames)
+    {
+        var edges = new PointerEdges();
+        var seen = polls.Split(' ').Select(p =>
+        {
+            var (held, pressed, released) = edges.Next(p.Contains('h'), p.Contains('p'), p.Contains('r'), p.Count(char.IsDigit) > 0 ? p.First(char.IsDigit) - '0' : 0);
+            return (held ? "h" : "") + (pressed ? "p" : "") + (released ? "r" : "") is { Length: > 0 } t ? t : "-";
+        });
+        Assert.Equal(frames.Split(' '), seen);
+    }
+
     [Theory]
     [InlineData("""{ "width": 800, "height": 600, "fullscreen": true }""", 800, 600, true)]
     [InlineData("""{ "width": 5, "height": 99999 }""", WindowSettings.MinWidth, WindowSettings.MaxSide, false)]
