@@ -191,15 +191,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
             var window = WaitForWindow(dir, app);
             var log = Path.Combine(dir, "emberhop.log");
             int landings = TestFiles.Occurrences(TestFiles.ReadShared(log), "Path Completed");
-            var hop = DragsFor(1)[0];
-            Move(window, PressX, PressY);
-            Button("mousedown");
-            for (int i = 1; i <= 8; i++)
-            {
-                Thread.Sleep(35);
-                Move(window, PressX + hop.Dx * i / 8, PressY + hop.Dy * i / 8);
-            }
-            Thread.Sleep(250);
+            PressAndPull(window, DragsFor(1)[0]);
             AppRunner.Tool("xdotool", ["mouseup", "1", "mousedown", "1"], x.Display);
             WaitFor(log, "Path Completed", landings + 1);
         }
@@ -225,14 +217,7 @@ public partial class AimMarkerTests(XvfbDisplay x)
         int shots = TestFiles.Occurrences(TestFiles.ReadShared(log), "Screenshot written to");
         int landings = TestFiles.Occurrences(TestFiles.ReadShared(log), "Path Completed");
 
-        Move(window, PressX, PressY);
-        Button("mousedown");
-        for (int i = 1; i <= 8; i++)
-        {
-            Thread.Sleep(35);
-            Move(window, PressX + drag.Dx * i / 8, PressY + drag.Dy * i / 8);
-        }
-        Thread.Sleep(250);
+        PressAndPull(window, drag);
         AppRunner.Tool("xdotool", ["keydown", "F9"], x.Display);
         Thread.Sleep(120);
         AppRunner.Tool("xdotool", ["keyup", "F9"], x.Display);
@@ -248,6 +233,19 @@ public partial class AimMarkerTests(XvfbDisplay x)
         WaitFor(log, "Path Completed", landings + 1);
         Thread.Sleep(600);
         return (aim, shot);
+    }
+
+    /// <summary>Presses at the press point and pulls by <paramref name="drag"/> in steps, then holds still.</summary>
+    private void PressAndPull(string window, Drag drag)
+    {
+        Move(window, PressX, PressY);
+        Button("mousedown");
+        for (int i = 1; i <= 8; i++)
+        {
+            Thread.Sleep(35);
+            Move(window, PressX + drag.Dx * i / 8, PressY + drag.Dy * i / 8);
+        }
+        Thread.Sleep(250);
     }
 
     private static int CountNear(PngImage img, int cx, int cy, int r, Func<(byte R, byte G, byte B), bool> match)
