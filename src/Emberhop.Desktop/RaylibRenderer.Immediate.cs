@@ -30,6 +30,7 @@ public sealed unsafe partial class RaylibRenderer
         public RColor[] Colours = [];
         public int Count, Capacity;
         public bool PositionsChanged, ColoursChanged;
+        public bool Whole; // every colour has alpha 255
         public Mesh Mesh;
     }
 
@@ -56,6 +57,7 @@ public sealed unsafe partial class RaylibRenderer
                 Array.Resize(ref s.Colours, tris.Length);
             }
             int k = 0;
+            s.Whole = true;
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 int ia = tris[i], ib = tris[i + 1], ic = tris[i + 2];
@@ -67,6 +69,7 @@ public sealed unsafe partial class RaylibRenderer
                 n /= len;
                 if (n.Y < 0) n = -n; // roads and ground pieces face up whichever way they wind
                 var col = ShadeVertex(i / 3 < colours.Length ? colours[i / 3] : albedo, (a + b + c) / 3f, n, true);
+                s.Whole &= col.A == 255;
                 Put(s, k++, RenderSpace.ToRender(a), col);
                 Put(s, k++, RenderSpace.ToRender(b), col);
                 Put(s, k++, RenderSpace.ToRender(c), col);
@@ -125,7 +128,9 @@ public sealed unsafe partial class RaylibRenderer
             Rlgl.DrawRenderBatchActive();
             // One winding, so drawn from both sides.
             Rlgl.DisableBackfaceCulling();
+            if (s.Whole) Rlgl.DisableColorBlend(); // the same pixels without reading each sample back
             Raylib.DrawMesh(draw, _plain, Matrix4x4.Identity);
+            Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
             _draws++;
         }

@@ -152,6 +152,9 @@ public sealed unsafe partial class RaylibRenderer
             return;
         }
         BeginInstanced();
+        // Every colour here is whole (alpha 255), so blending would give the same pixels, and software GL
+        // reads and blends each sample for it.
+        Rlgl.DisableColorBlend();
         for (int k = 0; k < _opaque.Length; k++)
         {
             var b = _opaque[k];
@@ -159,6 +162,7 @@ public sealed unsafe partial class RaylibRenderer
             DrawInstances(b.Upload(), _lodMeshes[k / 2], (k & 1) == 1, 0, b.Count);
         }
         EndInstanced();
+        Rlgl.EnableColorBlend();
     }
 
     private void DrawTransparentMeshes()

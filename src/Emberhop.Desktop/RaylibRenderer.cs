@@ -289,7 +289,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderBackend, IDisposable
             horizon = (int)Math.Clamp(h - p.Y, 0f, h);
         }
         else if (f.Y < 0) horizon = 0; // straight down: no sky in view
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, RenderSpace.ToRaylib(cam.SkyTop), RenderSpace.ToRaylib(cam.SkyHorizon));
+        if (horizon <= 0) return;
+        RColor top = RenderSpace.ToRaylib(cam.SkyTop), bottom = RenderSpace.ToRaylib(cam.SkyHorizon);
+        // A whole sky replaces what the clear left: blending it would give the same pixels at more cost.
+        bool whole = top.A == 255 && bottom.A == 255;
+        if (whole) Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, w, horizon, top, bottom);
+        if (!whole) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // The camera, the light and the meshes in view, with no draw issued: the frame before may not be shown
