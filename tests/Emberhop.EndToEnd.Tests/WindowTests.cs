@@ -84,6 +84,51 @@ public class WindowTests(XvfbDisplay x)
         Assert.Empty(Directory.GetFileSystemEntries(cwd));
     }
 
+    // Whole colours are drawn without blending; anything translucent must still show what lies behind it.
+    // Over a red clear: a sky half blue at the top, a white strip whole and one at half, a half white pane.
+    [DisplayFact]
+    public void TranslucentSkyStripsAndMeshes_StillBlend_WholeOnesCoverWhatIsBehind()
+    {
+        using var dir = TempDir();
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "project.json"), """{ "buildList": ["Blend"] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", "Blend.json"), """
+            { "objects": [
+              { "id": "camera", "name": "Camera", "tag": "MainCamera", "position": [0, 5, -6], "rotation": [20, 0, 0],
+                "components": [ { "type": "Camera", "ClearColor": "#FF0000FF", "SkyGradient": true, "SkyTop": "#0000FF80",
+                  "SkyHorizon": "#FF0000FF", "Fog": false } ] },
+              { "id": "whole", "name": "Whole", "position": [-1.5, 0, 0],
+                "components": [ { "type": "PathHolder", "LocalPoints": [[0, 0, -1], [0, 0, 6]] },
+                  { "type": "RoadMesh", "RoadWidth": 2, "Color": "#FFFFFFFF" } ] },
+              { "id": "half", "name": "Half", "position": [1.5, 0, 0],
+                "components": [ { "type": "PathHolder", "LocalPoints": [[0, 0, -1], [0, 0, 6]] },
+                  { "type": "RoadMesh", "RoadWidth": 2, "Color": "#FFFFFF80" } ] },
+              { "id": "pane", "name": "Pane", "position": [0, 2.5, 0], "scale": [0.8, 3, 0.1],
+                "components": [ { "type": "MeshRenderer", "Mesh": "Cube", "Color": "#FFFFFF80", "Lit": false } ] }
+            ] }
+            """);
+        var png = Path.Combine(dir, "blend.png");
+        var r = AppRunner.Run(["--content", content, "--screenshot", png, "--frames", "10", "--data-dir", dir], x.Display);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        var img = PngImage.Read(png);
+        (string What, int X, int Y, (int R, int G, int B) Expected)[] points =
+        [
+            ("the sky's top, half blue over the clear", 270, 5, (128, 0, 128)),
+            ("the clear", 270, 250, (255, 0, 0)),
+            ("the whole strip", 100, 700, (255, 255, 255)),
+            ("the half strip", 470, 700, (255, 128, 128)),
+            ("the half pane", 270, 400, (255, 128, 128)),
+        ];
+        foreach (var (what, px, py, e) in points)
+        {
+            var (cr, cg, cb) = img[px, py];
+            Assert.True(Math.Abs(cr - e.R) <= 4 && Math.Abs(cg - e.G) <= 4 && Math.Abs(cb - e.B) <= 4,
+                $"{what} at ({px}, {py}) is ({cr}, {cg}, {cb}), not about {e}");
+        }
+    }
+
     [DisplayFact]
     public void BrokenContent_AtStartUp_PrintsTheProblem_AndExits2()
     {
