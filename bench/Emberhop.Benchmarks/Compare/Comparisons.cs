@@ -16,9 +16,28 @@ namespace Emberhop.Benchmarks.Compare;
 /// </summary>
 public static class Comparisons
 {
+    /// <summary>Level 8's frame in the game is to be at least this much lower than in the build before the speed work.</summary>
+    public const double LowerThanBefore = 0.40;
+
     public static int Run(TextWriter output, string[] args)
     {
-        bool skipWindow = Array.IndexOf(args, "--no-window") >= 0;
+        bool skipWindow = false;
+        string? before = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--no-window") skipWindow = true;
+            else if (args[i] == "--before" && i + 1 < args.Length) before = Path.GetFullPath(args[++i]);
+            else
+            {
+                output.WriteLine($"compare: {args[i]} is not an option here, or lacks its value (--no-window, --before OTHER_EXE)");
+                return 2;
+            }
+        }
+        if (before is not null && (skipWindow ? "--before runs the game in a window, which --no-window leaves out" : GameFrame.Missing(before)) is { } problem)
+        {
+            output.WriteLine($"compare: {problem}");
+            return 2;
+        }
         output.WriteLine($"machine: {Environment.ProcessorCount} logical CPUs, {Environment.OSVersion}, .NET {Environment.Version}; shared machines are noisy, so every figure is a ratio of interleaved runs");
         var figures = new List<Figure>();
         figures.Add(Dispatch(output));
@@ -36,12 +55,22 @@ public static class Comparisons
                 figures.Add(Startup(output, "the same, hand-out build in dist/", bundle, $"published {File.GetLastWriteTime(bundle):yyyy-MM-dd HH:mm}"));
             else output.WriteLine($"hand-out build: not timed, {bundle} is missing (packaging/publish.sh linux-x64)");
             figures.AddRange(RenderComparison.Run(output, rounds: 8, framesPerRound: 15));
+            // The goal for the game's own frame is against an earlier build of it, which only a second
+            // checkout can give: `git worktree add --detach ../before d6be0f0`, then build it in Release.
+            if (before is not null)
+            {
+                const int runs = 8;
+                var (ours, old) = GameFrame.Compare(output, before, "Level8", runs, 300);
+                figures.Add(new Figure("Level 8 in the game, against an older build", ours, old, "ms", 1 - LowerThanBefore,
+                    string.Create(CultureInfo.InvariantCulture, $"{100 * (1 - ours / old):0}% lower over {runs} alternating runs, goal {100 * LowerThanBefore:0}%; {before}")));
+            }
         }
         output.WriteLine();
         output.WriteLine("summary:");
         foreach (var f in figures) output.WriteLine(f);
         int failed = figures.Count(f => !f.Met);
-        output.WriteLine(failed == 0 ? "every goal met" : $"{failed} goal(s) NOT met");
+        string untimed = skipWindow || before is not null ? "" : " (Level 8 against an older build not timed: --before OTHER_EXE)";
+        output.WriteLine(failed == 0 ? "every goal met" + untimed : $"{failed} goal(s) NOT met" + untimed);
         return failed == 0 ? 0 : 1;
     }
 

@@ -34,14 +34,30 @@ public static class GameFrame
                     return 2;
             }
         }
-        string root = Path.GetDirectoryName(Path.GetDirectoryName(ShippedContent.Folder))!;
-        string ours = Path.Combine(root, "Emberhop", "bin", "Release", "net10.0", "emberhop");
-        foreach (var exe in new[] { ours, other })
-            if (!File.Exists(exe))
-            {
-                output.WriteLine($"game-frame: {exe} is missing (dotnet build -c Release src/Emberhop in its checkout)");
-                return 2;
-            }
+        if (Missing(other) is { } missing)
+        {
+            output.WriteLine($"game-frame: {missing}");
+            return 2;
+        }
+        Compare(output, other, scene, runs, frames);
+        return 0;
+    }
+
+    /// <summary>This checkout's Release build of the game.</summary>
+    public static string OurBuild => Path.Combine(Path.GetDirectoryName(Path.GetDirectoryName(ShippedContent.Folder))!, "Emberhop", "bin", "Release", "net10.0", "emberhop");
+
+    /// <summary>Why the two builds cannot be run, or null when both are there.</summary>
+    public static string? Missing(string other)
+    {
+        foreach (var exe in new[] { OurBuild, other })
+            if (!File.Exists(exe)) return $"{exe} is missing (dotnet build -c Release src/Emberhop in its checkout)";
+        return null;
+    }
+
+    /// <summary>Both builds' median frames over alternating runs, printing each run and the outcome.</summary>
+    public static (double Ours, double Other) Compare(TextWriter output, string other, string scene, int runs, int frames)
+    {
+        string ours = OurBuild;
         var a = new List<double>();
         var b = new List<double>();
         for (int r = 0; r < runs; r++)
@@ -54,7 +70,7 @@ public static class GameFrame
         double mine = Render.RenderComparison.Median(a), theirs = Render.RenderComparison.Median(b);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{scene} median frame over {runs} alternating runs: this build {mine:0.00} ms, other {theirs:0.00} ms, {100 * (1 - mine / theirs):0}% lower"));
-        return 0;
+        return (mine, theirs);
     }
 
     private static double Median(string exe, string scene, int frames)
