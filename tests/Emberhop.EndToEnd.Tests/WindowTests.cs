@@ -7,6 +7,16 @@ public class WindowTests(XvfbDisplay x)
 {
     private static TempFolder TempDir() => TempFolder.Create("emberhop-e2e-");
 
+    // A content folder under dir whose build list is the one scene given.
+    private static string OneSceneContent(string dir, string name, string sceneJson)
+    {
+        var content = Path.Combine(dir, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "project.json"), $$"""{ "buildList": ["{{name}}"] }""");
+        File.WriteAllText(Path.Combine(content, "scenes", name + ".json"), sceneJson);
+        return content;
+    }
+
     [DisplayFact]
     public void Screenshot_OfTheShowcase_IsTheWindowSize_AndShowsAScene()
     {
@@ -90,10 +100,7 @@ public class WindowTests(XvfbDisplay x)
     public void TranslucentSkyStripsAndMeshes_StillBlend_WholeOnesCoverWhatIsBehind()
     {
         using var dir = TempDir();
-        var content = Path.Combine(dir, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "project.json"), """{ "buildList": ["Blend"] }""");
-        File.WriteAllText(Path.Combine(content, "scenes", "Blend.json"), """
+        var content = OneSceneContent(dir, "Blend", """
             { "objects": [
               { "id": "camera", "name": "Camera", "tag": "MainCamera", "position": [0, 5, -6], "rotation": [20, 0, 0],
                 "components": [ { "type": "Camera", "ClearColor": "#FF0000FF", "SkyGradient": true, "SkyTop": "#0000FF80",
@@ -133,10 +140,7 @@ public class WindowTests(XvfbDisplay x)
     public void BrokenContent_AtStartUp_PrintsTheProblem_AndExits2()
     {
         using var dir = TempDir();
-        var content = Path.Combine(dir, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "project.json"), """{ "buildList": ["Bad"] }""");
-        File.WriteAllText(Path.Combine(content, "scenes", "Bad.json"), """{ "objects": [ { "id": "a", "components": [ { "type": "NoSuchThing" } ] } ] }""");
+        var content = OneSceneContent(dir, "Bad", """{ "objects": [ { "id": "a", "components": [ { "type": "NoSuchThing" } ] } ] }""");
         var r = AppRunner.Run(["--content", content, "--data-dir", dir, "--frames", "5"], x.Display);
         Assert.Equal(2, r.ExitCode);
         Assert.Contains("NoSuchThing", r.Stderr);
